@@ -1,0 +1,78 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>The host's log. Tests capture what a block of code writes with <see cref="Capture"/>.</summary>
+public static class Log
+{
+    private static readonly AsyncLocal<LogCapture?> _capture = new();
+    private static readonly object _gate = new();
+
+    /// <summary>Where entries go besides an active capture; the console by default, none when null.</summary>
+    public static Action<LogEntry>? Sink { get; set; } = WriteToConsole;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception as an error, with the place it happened.</summary>
+    public static void Exception(Exception exception, string context) =>
+        Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        _capture.Value?.Add(entry);
+        var sink = Sink;
+        if (sink == null) return;
+        lock (_gate) sink(entry);
+    }
+
+    /// <summary>Collects every entry written on this logical flow until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(_capture.Value);
+        _capture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture) => _capture.Value = capture.Outer;
+
+    private static void WriteToConsole(LogEntry entry)
+    {
+        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(entry.Level switch
+        {
+            LogLevel.Warning => "[warning] " + entry.Message,
+            LogLevel.Error => "[error] " + entry.Message,
+            _ => entry.Message,
+        });
+    }
+}
+
+/// <summary>Entries written while the capture is active.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    internal LogCapture? Outer { get; }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    internal void Add(LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+        Outer?.Add(entry);
+    }
+
+    public void Dispose() => Log.EndCapture(this);
+}

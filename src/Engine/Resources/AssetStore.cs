@@ -1,0 +1,162 @@
+using System.Text.Json;
+using Engine.Hosting;
+using Engine.Scene;
+
+namespace Engine.Resources;
+
+/// <summary>
+/// Assets by path inside the game's resource folder, without extension ("Configs/ShootModeConfig").
+/// Files are read once and cached; templates are builders that code registers per path.
+/// </summary>
+public static class AssetStore
+{
+    private static readonly string[] _extensions = { "", ".json", ".txt", ".bytes", ".csv" };
+    private static readonly Dictionary<string, byte[]?> _bytes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), object?> _typed = new();
+    private static readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
+    private static readonly List<(int Frame, Action Complete)> _asyncLoads = new();
+
+    private static string? _root;
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The resource folder: "Resources" beside the executable unless set.</summary>
+    public static string Root
+    {
+        get => _root ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+        set { _root = value; ClearCache(); }
+    }
+
+    /// <summary>Whether a file or a template exists at the path.</summary>
+    public static bool Exists(string path) => _templates.ContainsKey(Normalize(path)) || LoadBytes(path) != null;
+
+    /// <summary>The bytes of the file at the path, or null when there is none.</summary>
+    public static byte[]? LoadBytes(string path)
+    {
+        path = Normalize(path);
+        if (path.Length == 0) return null;
+        if (_bytes.TryGetValue(path, out var cached)) return cached;
+        byte[]? data = null;
+        foreach (var ext in _extensions)
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (!IsInsideRoot(file) || !File.Exists(file)) continue;
+            data = File.ReadAllBytes(file);
+            break;
+        }
+        _bytes[path] = data;
+        return data;
+    }
+
+    /// <summary>The text of the file at the path, or null when there is none.</summary>
+    public static string? LoadText(string path)
+    {
+        var data = LoadBytes(path);
+        return data == null ? null : System.Text.Encoding.UTF8.GetString(StripBom(data));
+    }
+
+    /// <summary>
+    /// A JSON asset read into a record, cached per path and type; null (and an error naming the path)
+    /// when the file is missing or does not parse.
+    /// </summary>
+    public static T? LoadJson<T>(string path) where T : class
+    {
+        var key = (Normalize(path), typeof(T));
+        if (_typed.TryGetValue(key, out var cached)) return (T?)cached;
+        T? result = null;
+        var text = LoadText(path);
+        if (text == null)
+        {
+            Log.Error($"Asset not found: {path}");
+        }
+        else
+        {
+            try { result = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+            catch (JsonException e) { Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}"); }
+        }
+        _typed[key] = result;
+        return result;
+    }
+
+    /// <summary>
+    /// An asset of the given type: a template instance for <see cref="SceneObject"/>, text, bytes,
+    /// or a JSON record otherwise; null when there is none.
+    /// </summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(SceneObject)) return Instantiate(path) as T;
+        if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        if (typeof(T) == typeof(byte[])) return LoadBytes(path) as T;
+        if (LoadBytes(path) == null) return null;
+        return LoadJson<T>(path);
+    }
+
+    /// <summary>Loads in a later frame and hands the result to the callback on the main thread.</summary>
+    public static void LoadAsync<T>(string path, Action<T?> completed) where T : class
+    {
+        var frame = Timing.Time.FrameCount + 1;
+        _asyncLoads.Add((frame, () => completed(Load<T>(path))));
+    }
+
+    /// <summary>Registers the builder of a template; a second registration of a path replaces the first.</summary>
+    public static void RegisterTemplate(string path, Func<SceneObject> builder) => _templates[Normalize(path)] = builder;
+
+    public static bool HasTemplate(string path) => _templates.ContainsKey(Normalize(path));
+
+    public static IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
+
+    /// <summary>A new object built from the template at the path, or null (with an error) when none is registered.</summary>
+    public static SceneObject? Instantiate(string path)
+    {
+        if (!_templates.TryGetValue(Normalize(path), out var builder))
+        {
+            Log.Error($"Template not found: {path}");
+            return null;
+        }
+        return builder();
+    }
+
+    /// <summary>Completes the asynchronous loads that are due; called by the frame loop.</summary>
+    internal static void CompleteAsyncLoads()
+    {
+        if (_asyncLoads.Count == 0) return;
+        var due = _asyncLoads.Where(l => l.Frame <= Timing.Time.FrameCount).ToList();
+        _asyncLoads.RemoveAll(l => l.Frame <= Timing.Time.FrameCount);
+        foreach (var load in due)
+        {
+            try { load.Complete(); }
+            catch (Exception e) { Log.Exception(e, "Asynchronous load"); }
+        }
+    }
+
+    public static void ClearCache()
+    {
+        _bytes.Clear();
+        _typed.Clear();
+    }
+
+    internal static void Reset()
+    {
+        ClearCache();
+        _asyncLoads.Clear();
+    }
+
+    private static string Normalize(string? path) => (path ?? "").Replace('\\', '/').Trim('/');
+
+    // A path from content must not climb out of the resource folder.
+    private static bool IsInsideRoot(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    private static byte[] StripBom(byte[] data) =>
+        data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF ? data[3..] : data;
+}

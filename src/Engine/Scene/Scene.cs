@@ -1,0 +1,214 @@
+namespace Engine.Scene;
+
+/// <summary>A named set of root objects and the registry of their components, stepped by the frame loop.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly PhaseList _update = new();
+    private readonly PhaseList _lateUpdate = new();
+    private readonly PhaseList _fixedUpdate = new();
+    private readonly PhaseList _application = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<(SceneObject Obj, float Remaining)> _delayed = new();
+
+    public Scene(string name) => Name = name;
+
+    public string Name { get; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    internal List<Coroutine> Coroutines { get; } = new();
+
+    /// <summary>Every live component of the type in this scene, in creation order.</summary>
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.IsActiveAndEnabled) yield return t;
+    }
+
+    public T? FindComponent<T>() where T : class => FindComponents<T>().FirstOrDefault();
+
+    /// <summary>A root object by name, or an object by a path of names from a root.</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        foreach (var root in _roots)
+        {
+            if (root.Name != parts[0] || root.IsDestroyed) continue;
+            if (parts.Length == 1) return root;
+            var t = root.Transform.Find(parts[1]);
+            if (t != null) return t.SceneObject;
+        }
+        return null;
+    }
+
+    public int ObjectCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _roots) n += Count(r.Transform);
+            return n;
+            static int Count(Transform t) { var c = 1; foreach (var ch in t.Children) c += Count(ch); return c; }
+        }
+    }
+
+    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void Register(Component c)
+    {
+        _all.Add(c);
+        var flags = Component.PhasesOf(c.GetType());
+        if ((flags & PhaseFlags.Update) != 0) _update.Add(c);
+        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Add(c);
+        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Add(c);
+        if ((flags & PhaseFlags.Application) != 0) _application.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _all.Remove(c);
+        _update.Remove(c);
+        _lateUpdate.Remove(c);
+        _fixedUpdate.Remove(c);
+        _application.Remove(c);
+        _pendingStart.Remove(c);
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        obj.MarkDestroyed();
+        _destroyObjects.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        c.MarkForDestroy();
+        if (!_destroyComponents.Contains(c)) _destroyComponents.Add(c);
+    }
+
+    internal void DelayDestroy(SceneObject obj, float seconds) => _delayed.Add((obj, seconds));
+
+    internal void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Component.Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    internal void RunFixedUpdate() => Run(_fixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
+
+    internal void RunUpdate() => Run(_update, static c => c.Update(), "Update");
+
+    internal void RunLateUpdate() => Run(_lateUpdate, static c => c.LateUpdate(), "LateUpdate");
+
+    internal void RunApplication(bool isPause, bool value)
+    {
+        foreach (var c in _application.Snapshot())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (isPause) Component.Invoke(c, x => x.OnApplicationPause(value), "OnApplicationPause");
+            else Component.Invoke(c, x => x.OnApplicationFocus(value), "OnApplicationFocus");
+        }
+    }
+
+    internal void RunCoroutines(float scaledDelta, float realDelta)
+    {
+        if (Coroutines.Count == 0) return;
+        foreach (var co in Coroutines.ToArray()) co.Tick(scaledDelta, realDelta);
+        Coroutines.RemoveAll(static co => co.IsDone);
+    }
+
+    internal void RunEndOfFrame(float scaledDelta)
+    {
+        foreach (var co in Coroutines.ToArray()) co.EndOfFrame();
+        Coroutines.RemoveAll(static co => co.IsDone);
+
+        for (var i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (obj, remaining) = _delayed[i];
+            remaining -= scaledDelta;
+            if (remaining > 0f && !obj.IsDestroyed) { _delayed[i] = (obj, remaining); continue; }
+            _delayed.RemoveAt(i);
+            SceneObject.Destroy(obj);
+        }
+
+        // Destruction can queue more destruction (OnDestroy destroying others); drain until quiet.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) if (!c.IsDestroyed) c.DestroyNow();
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var obj in objs) FinishObject(obj);
+        }
+    }
+
+    /// <summary>Destroys every object of the scene, calling their destroy callbacks.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) root.MarkDestroyed();
+        foreach (var root in _roots.ToArray()) FinishObject(root);
+        RunEndOfFrame(0f);
+        _roots.Clear();
+        Coroutines.Clear();
+        IsUnloaded = true;
+    }
+
+    private void FinishObject(SceneObject obj)
+    {
+        if (obj.Transform.Parent == null) RemoveRoot(obj);
+        obj.FinishDestroy();
+        obj.Transform.DetachForDestroy();
+    }
+
+    private static void Run(PhaseList list, Action<Component> call, string phase)
+    {
+        foreach (var c in list.Snapshot())
+            if (c.IsActiveAndEnabled && c.Started) Component.Invoke(c, call, phase);
+    }
+
+    /// <summary>Components of one phase in execution order, then creation order; iterated over a snapshot.</summary>
+    private sealed class PhaseList
+    {
+        private readonly List<Component> _items = new();
+        private Component[] _snapshot = Array.Empty<Component>();
+        private bool _dirty;
+
+        public void Add(Component c) { _items.Add(c); _dirty = true; }
+
+        public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
+
+        public Component[] Snapshot()
+        {
+            if (!_dirty) return _snapshot;
+            _items.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder
+                ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
+                : a.Sequence.CompareTo(b.Sequence));
+            _snapshot = _items.ToArray();
+            _dirty = false;
+            return _snapshot;
+        }
+    }
+}
