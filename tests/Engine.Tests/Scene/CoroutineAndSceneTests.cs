@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Timing;
+
+namespace Engine.Tests.Scene;
+
+[Collection(HostCollection.Name)]
+public class CoroutineAndSceneTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> Steps = new();
+
+        public IEnumerator Waits()
+        {
+            Steps.Add("begin");
+            yield return null;
+            Steps.Add($"frame {Time.FrameCount}");
+            yield return new WaitForSeconds(0.5f);
+            Steps.Add($"scaled {Time.FrameCount}");
+            yield return new WaitForSecondsRealtime(0.25f);
+            Steps.Add($"real {Time.FrameCount}");
+            yield return Nested();
+            Steps.Add("after nested");
+        }
+
+        private IEnumerator Nested()
+        {
+            Steps.Add("nested");
+            yield return WaitForEndOfFrame.Instance;
+            Steps.Add("end of frame");
+        }
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public static readonly List<string> Destroyed = new();
+        protected internal override void OnDestroy() => Destroyed.Add(Name);
+    }
+
+    [Fact]
+    public void Coroutines_wait_on_frames_scaled_and_real_time()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.1f);
+        var runner = new SceneObject("R").AddComponent<Runner>();
+        runner.StartCoroutine(runner.Waits());
+        Assert.Equal(new[] { "begin" }, runner.Steps);
+
+        host.Step(0.1f); // frame 1
+        Assert.Equal("frame 1", runner.Steps[^1]);
+
+        // Half the time scale: 0.5 scaled seconds take 10 frames of 0.1 s.
+        Time.TimeScale = 0.5f;
+        host.StepFrames(9);
+        Assert.Equal("frame 1", runner.Steps[^1]);
+        host.Step(0.1f);
+        Assert.Equal("scaled 11", runner.Steps[^1]);
+
+        // Real time ignores the scale, even at zero.
+        Time.TimeScale = 0f;
+        host.StepFrames(2);
+        Assert.Equal("scaled 11", runner.Steps[^1]);
+        host.Step(0.1f);
+        // The end-of-frame wait resumes in the same frame, after the frame's updates.
+        Assert.Equal(new[] { "real 14", "nested", "end of frame", "after nested" }, runner.Steps.Skip(runner.Steps.Count - 4));
+    }
+
+    [Fact]
+    public void A_coroutine_stops_with_its_owner()
+    {
+        var (host, _) = TestHost.Create();
+        var obj = new SceneObject("R");
+        var runner = obj.AddComponent<Runner>();
+        var co = runner.StartCoroutine(runner.Waits());
+        obj.SetActive(false);
+        Assert.True(co.IsDone);
+        host.StepFrames(5);
+        Assert.Equal(new[] { "begin" }, runner.Steps);
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_the_old_one_but_not_the_persistent_objects()
+    {
+        var (host, _) = TestHost.Create();
+        Destroyer.Destroyed.Clear();
+        SceneManager.Register("Level", s => new SceneObject("Floor", s).AddComponent<Destroyer>());
+        SceneManager.LoadSceneNow("Level");
+        var keeper = new SceneObject("Keeper");
+        keeper.AddComponent<Destroyer>();
+        SceneManager.DontDestroyOnLoad(keeper);
+
+        SceneManager.LoadScene("Level"); // switches at the end of the frame
+        Assert.Empty(Destroyer.Destroyed);
+        host.Step(1f / 60f);
+
+        Assert.Equal(new[] { "Floor" }, Destroyer.Destroyed);
+        Assert.NotNull(SceneManager.ActiveScene.Find("Floor"));
+        Assert.Contains(keeper, SceneManager.PersistentScene.RootObjects);
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children_children_first_at_frame_end()
+    {
+        var (host, _) = TestHost.Create();
+        Destroyer.Destroyed.Clear();
+        var parent = new SceneObject("Parent");
+        parent.AddComponent<Destroyer>();
+        var child = new SceneObject("Child");
+        child.AddComponent<Destroyer>();
+        child.Transform.SetParent(parent.Transform);
+
+        SceneObject.Destroy(parent);
+        Assert.Equal(1, parent.Transform.ChildCount); // still listed until the frame ends
+        host.Step(1f / 60f);
+        Assert.Equal(new[] { "Child", "Parent" }, Destroyer.Destroyed);
+        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void The_mouse_is_a_touch_and_posted_work_arrives_at_the_next_frame()
+    {
+        var (host, platform) = TestHost.Create();
+        var seen = new List<Engine.Input.TouchPhase>();
+        GameHost.ScaledSystems += _ => seen.AddRange(Engine.Input.Input.Touches.Select(t => t.Phase));
+        platform.QueueInput(s => { s.MouseButtons[0] = true; s.MousePosition = new Vector2(10, 10); });
+        platform.QueueInput(s => s.MousePosition = new Vector2(20, 10));
+        platform.QueueInput(s => s.MouseButtons[0] = false);
+        host.StepFrames(3);
+        Assert.Equal(new[] { Engine.Input.TouchPhase.Began, Engine.Input.TouchPhase.Moved, Engine.Input.TouchPhase.Ended }, seen);
+
+        var ran = 0;
+        var thread = new Thread(() => MainThread.Post(() => ran = Environment.CurrentManagedThreadId));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, ran);
+        host.Step(1f / 60f);
+        Assert.Equal(Environment.CurrentManagedThreadId, ran);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Scene;
+
+namespace Engine.Tests.Scene;
+
+[Collection(HostCollection.Name)]
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // A turn about Y carries forward towards +X; about X, towards -Y; about Z, right towards +Y.
+    [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    // Z first, then X, then Y: roll the right axis up, pitch leaves it, yaw turns it to -Z.
+    [InlineData(0f, 90f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(90f, 90f, 0f, 0f, 1f, 0f, 1f, 0f, 0f)]
+    public void Euler_angles_rotate_in_the_left_handed_ZXY_order(float x, float y, float z,
+        float vx, float vy, float vz, float ex, float ey, float ez)
+    {
+        Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), MathUtil.Euler(x, y, z)));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 185f, 5f)]
+    [InlineData(89.9f, 45f, 0f)]
+    [InlineData(0f, 270f, 180f)]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(270f, 200f, 0f)]
+    public void Euler_extraction_rebuilds_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{MathUtil.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void World_pose_composes_through_parents_and_points_round_trip()
+    {
+        GameHost_Reset();
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+        var p = new Vector3(3, -4, 5);
+        Near(p, child.Transform.InverseTransformPoint(child.Transform.TransformPoint(p)));
+        Near(new Vector3(0, 0, 1), child.Transform.InverseTransformDirection(child.Transform.TransformDirection(Vector3.UnitZ)));
+
+        // Moving the parent moves the child.
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_told_not_to()
+    {
+        GameHost_Reset();
+        var a = new SceneObject("A");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        a.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var b = new SceneObject("B");
+        b.Transform.Position = new Vector3(1, 2, 3);
+
+        b.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 2, 3), b.Transform.Position);
+        Assert.Same(a.Transform, b.Transform.Parent);
+        Assert.DoesNotContain(b, SceneManager.ActiveScene.RootObjects);
+
+        var c = new SceneObject("C");
+        c.Transform.LocalPosition = new Vector3(1, 0, 0);
+        c.Transform.SetParent(a.Transform, worldPositionStays: false);
+        Near(new Vector3(1, 0, 0), c.Transform.LocalPosition);
+        Assert.NotEqual(new Vector3(1, 0, 0), c.Transform.Position);
+
+        b.Transform.SetParent(null);
+        Near(new Vector3(1, 2, 3), b.Transform.Position);
+        Assert.Contains(b, SceneManager.ActiveScene.RootObjects);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
+    }
+
+    [Fact]
+    public void Children_are_found_by_name_and_by_path_in_order()
+    {
+        GameHost_Reset();
+        var root = new SceneObject("Root");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(root.Transform);
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(arm.Transform);
+        var leg = new SceneObject("Leg");
+        leg.Transform.SetParent(root.Transform);
+
+        Assert.Same(arm.Transform, root.Transform.GetChild(0));
+        Assert.Same(leg.Transform, root.Transform.GetChild(1));
+        Assert.Same(hand.Transform, root.Transform.Find("Arm/Hand"));
+        Assert.Null(root.Transform.Find("Hand"));
+        Assert.Same(hand.Transform, root.Transform.FindDeep("Hand"));
+        Assert.Same(hand, SceneManager.ActiveScene.Find("Root/Arm/Hand"));
+        leg.Transform.SetAsFirstSibling();
+        Assert.Same(leg.Transform, root.Transform.GetChild(0));
+    }
+
+    private static void GameHost_Reset() => TestHost.Create();
+}
