@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+
+namespace Engine.Tests.Physics;
+
+[Collection(HostCollection.Name)]
+public class PhysicsWorldTests
+{
+    private static T Shape<T>(string name, Vector3 position, int layer = 0, Action<T>? setup = null) where T : Collider, new()
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = position;
+        var c = obj.AddComponent<T>();
+        setup?.Invoke(c);
+        return c;
+    }
+
+    [Fact]
+    public void A_ray_finds_the_nearest_shape_on_the_masked_layers()
+    {
+        TestHost.Create();
+        Shape<BoxCollider>("Near", new Vector3(0, 0, 5), layer: 12);
+        Shape<SphereCollider>("Far", new Vector3(0, 0, 10), layer: 18);
+
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("Near", hit.SceneObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 18));
+        Assert.Equal("Far", hit.SceneObject.Name);
+        Assert.Equal(9.5f, hit.Distance, 4);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f));
+        Assert.Equal(2, PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, PhysicsWorld.AllLayers).Length);
+    }
+
+    [Fact]
+    public void Triggers_are_found_only_when_the_query_lets_them()
+    {
+        TestHost.Create();
+        Shape<BoxCollider>("Trigger", new Vector3(0, 0, 3), setup: c => c.IsTrigger = true);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _, triggers: QueryTriggerInteraction.Ignore));
+    }
+
+    [Fact]
+    public void Rotated_scaled_and_round_shapes_are_hit_where_they_stand()
+    {
+        TestHost.Create();
+        var wall = Shape<BoxCollider>("Wall", new Vector3(0, 0, 10), setup: c => c.Size = new Vector3(4, 4, 0.2f));
+        wall.Transform.EulerAngles = new Vector3(0, 90, 0); // now thin along X, wide along Z
+        Assert.True(PhysicsWorld.Raycast(new Vector3(-5, 0, 11), Vector3.UnitX, out var hit));
+        Assert.Equal(4.9f, hit.Distance, 3);
+        Assert.Equal(-1f, hit.Normal.X, 4);
+
+        var body = Shape<CapsuleCollider>("Body", new Vector3(20, 0, 0), setup: c => { c.Radius = 0.5f; c.Height = 2f; });
+        body.Transform.LocalScale = new Vector3(2, 1, 2);
+        Assert.True(PhysicsWorld.Raycast(new Vector3(20, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(9f, hit.Distance, 3); // radius 1 after scale, so the 2-high capsule is a sphere
+        Assert.Contains(body, PhysicsWorld.OverlapSphere(new Vector3(21.5f, 0, 0), 0.6f));
+        Assert.DoesNotContain(body, PhysicsWorld.OverlapSphere(new Vector3(21.5f, 0, 0), 0.4f));
+    }
+
+    [Fact]
+    public void Disabled_and_destroyed_shapes_drop_out_and_bodies_fall()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.02f);
+        var box = Shape<BoxCollider>("Box", new Vector3(0, 0, 3));
+        box.Enabled = false;
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        box.Enabled = true;
+        SceneObject.Destroy(box.SceneObject);
+        host.Step(0.02f);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        var body = new SceneObject("Falling").AddComponent<Rigidbody>();
+        host.StepFrames(50); // one second of fixed steps
+        Assert.InRange(body.Transform.Position.Y, -5.2f, -4.7f);
+    }
+}
