@@ -36,9 +36,14 @@ public sealed class AnimationCurve
         var last = keys[^1];
         if (keys.Length == 1 || float.IsNaN(time)) return first.Value;
 
-        if (time < first.Time) time = Wrap(time, first.Time, last.Time, PreWrapMode);
-        else if (time > last.Time) time = Wrap(time, first.Time, last.Time, PostWrapMode);
-        if (!(time > first.Time)) return first.Value;
+        if (time < first.Time)
+        {
+            if (!TryWrap(time, first.Time, last.Time, PreWrapMode, out time)) return first.Value;
+        }
+        else if (time > last.Time)
+        {
+            if (!TryWrap(time, first.Time, last.Time, PostWrapMode, out time)) return last.Value;
+        }
         if (!(time < last.Time)) return last.Value;
 
         // The last key at or before the time; its successor is strictly later, so the segment has length.
@@ -52,20 +57,24 @@ public sealed class AnimationCurve
         return EvaluateSegment(keys[lo], keys[hi], time);
     }
 
-    private static float Wrap(float time, float start, float end, WrapMode mode)
+    // False when the mode holds the end key's value: Default, Once, ClampForever and unknown values,
+    // and any curve whose keys all share one time.
+    private static bool TryWrap(float time, float start, float end, WrapMode mode, out float wrapped)
     {
+        wrapped = time;
         var length = end - start;
-        if (!(length > 0f) || float.IsInfinity(time)) return Math.Clamp(time, start, end);
+        if (!(length > 0f) || float.IsInfinity(time) || float.IsInfinity(length)) return false;
         switch (mode)
         {
             case WrapMode.Loop:
-                return start + Mod(time - start, length);
+                wrapped = start + Mod(time - start, length);
+                return true;
             case WrapMode.PingPong:
                 var m = Mod(time - start, 2f * length);
-                return start + (m > length ? 2f * length - m : m);
+                wrapped = start + (m > length ? 2f * length - m : m);
+                return true;
             default:
-                // Default, Once, ClampForever and unknown values hold the end key's value.
-                return Math.Clamp(time, start, end);
+                return false;
         }
     }
 
