@@ -128,7 +128,7 @@ internal static class HealthListFile
         var size = root.GetInt32("_size");
         var items = root.GetArrayRecord("_items");
         if (size == 0 && items is null) return new List<PersistentHealth>();
-        if (items is not SZArrayRecord<SerializationRecord> array)
+        if (items is not SZArrayRecord<SerializationRecord> array || !array.TypeNameMatches(typeof(PersistentHealth[])))
             throw new InvalidDataException("Health list items are not an array of records");
         if (size < 0 || size > array.Length)
             throw new InvalidDataException($"Health list size {size} does not fit its {array.Length} items");
