@@ -142,6 +142,7 @@ public sealed class GameHost
         Screen.Reset();
         MainThread.Reset();
         AssetStore.Reset();
+        Persistence.PreferencesStore.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         PhysicsStep = null;
