@@ -9,7 +9,7 @@ internal static class KernelTestHost
     public static (GameHost Host, HeadlessPlatform Platform) Create(float frameSeconds = 1f / 60f)
     {
         GameHost.ResetAll();
-        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Reset();
+        global::Generic.GlobalEventDispatcher.GlobalEventDispatcher.Reset();
         Timer.Reset();
         Log.Sink = null;
         var platform = new HeadlessPlatform(frameSeconds);
