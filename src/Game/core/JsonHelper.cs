@@ -12,8 +12,7 @@ public static class JsonHelper
 
     public sealed class Wrapper<T>
     {
-#pragma warning disable IDE1006 // the JSON member name
+        // Lower case: it is the JSON member name.
         public T[]? config;
-#pragma warning restore IDE1006
     }
 }
