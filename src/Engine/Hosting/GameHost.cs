@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Timing;
@@ -143,6 +144,7 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         GameRandom.Reset(seed);
+        RenderSettings.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;
