@@ -54,16 +54,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     /// <summary>Whether the last screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    /// <summary>Why a window cannot be opened here, or null when a display is set.</summary>
-    public static string? MissingDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for batch use)"
-            : null;
-    }
+    /// <summary>Why a window cannot be opened here, or null when it can.</summary>
+    public static string? MissingDisplay() => DisplayProbe.Problem();
 
     /// <summary>Opens the window, or returns null with the reason; never lets a native failure through.</summary>
     public static RaylibPlatform? Open(int width, int height, string title, int targetFps, out string? error)
