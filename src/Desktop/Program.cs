@@ -100,6 +100,7 @@ internal static class Program
         host.StepFrames(BenchWarmupFrames);
         var watch = new Stopwatch();
         double total = 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < BenchFrames && !platform.ShouldClose; i++)
         {
             watch.Restart();
@@ -107,6 +108,7 @@ internal static class Program
             total += watch.Elapsed.TotalMilliseconds;
         }
         var sceneMs = total / BenchFrames;
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / BenchFrames;
 
         var items = renderers.Select(r => new BareDrawItem(r.Mesh, r.Transform.LocalToWorldMatrix, r.Color)).ToList();
         var camera = Camera.Main!;
@@ -120,6 +122,7 @@ internal static class Program
         Console.WriteLine(string.Format(c, "Scene graph: {0:F3} ms per frame", sceneMs));
         Console.WriteLine(string.Format(c, "Bare loop:   {0:F3} ms per frame", bareMs));
         Console.WriteLine(string.Format(c, "Ratio:       {0:F2}", bareMs > 0 ? sceneMs / bareMs : 0));
+        Console.WriteLine(string.Format(c, "Managed allocation per scene frame: {0} bytes", allocatedPerFrame));
         return 0;
     }
 
