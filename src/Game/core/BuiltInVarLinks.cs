@@ -1,6 +1,6 @@
 namespace Game.Core;
 
-/// <summary>The remote values' built-in defaults, standing in until remote configuration and analytics are wired.</summary>
+/// <summary>The remote values' built-in defaults, standing in until remote configuration is wired; world changes go to analytics.</summary>
 internal sealed class BuiltInVarLinks : IVarLinks
 {
     public string WorldDefault => "default";
@@ -11,5 +11,5 @@ internal sealed class BuiltInVarLinks : IVarLinks
 
     public int BoosterSequenceStartLevel => 6;
 
-    public void LogWorldChange(string newWorld, string prevWorld) { }
+    public void LogWorldChange(string newWorld, string prevWorld) => Analytics.LogAnalytics.LogWorldChange(newWorld, prevWorld);
 }
