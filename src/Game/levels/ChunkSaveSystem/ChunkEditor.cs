@@ -97,8 +97,9 @@ public sealed class ChunkEditor : Component
             // An id the configuration does not list gives an empty object, as id 0 does.
             if (data.PrefabId != 0 && config!.TryGetPrefab(data.PrefabId, out var template))
             {
-                obj = AssetStore.Instantiate(template)
-                      ?? throw new ChunkBuildException($"object {i} needs the template \"{template}\" (id {data.PrefabId}), which is not registered");
+                if (!AssetStore.HasTemplate(template))
+                    throw new ChunkBuildException($"object {i} needs the template \"{template}\" (id {data.PrefabId}), which is not registered");
+                obj = AssetStore.Instantiate(template)!;
                 created.Add(obj);
             }
             else
