@@ -143,6 +143,7 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         GameRandom.Reset(seed);
+        DevelopmentMode.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;
