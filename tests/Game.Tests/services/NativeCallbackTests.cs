@@ -101,4 +101,15 @@ public class NativeCallbackTests
         kit.Host.StepFrames(2);
         Assert.Equal((1, 0), (first, second));
     }
+
+    [Fact]
+    public void Runtime_information_that_does_not_parse_is_reported_and_read_as_an_empty_record()
+    {
+        using var kit = new KitSandbox();
+        ZQManager.Install(new WorkerNative());
+        using var log = Engine.Log.Capture();
+        var info = Orvane.runtimeInfo;
+        Assert.Equal("", info.version);
+        Assert.Contains(log.Errors, e => e.Contains("RuntimeInfo message: ", StringComparison.Ordinal));
+    }
 }
