@@ -19,11 +19,10 @@ public static class RemoteConfigWrapper
     /// <summary>The kit's live record.</summary>
     public static OrvaneGameConfig RemoteConfig => Orvane.gameConfig;
 
-    /// <summary>The saved "use_local_config" (default 1); true only when it is 1.</summary>
-    public static bool UseLocalConfig => (ReadUseLocalConfig?.Invoke() ?? 1) == 1;
+    public const string UseLocalConfigKey = "use_local_config";
 
-    /// <summary>Reads the saved "use_local_config"; the preferences store plugs in here.</summary>
-    internal static Func<int>? ReadUseLocalConfig { get; set; }
+    /// <summary>The saved "use_local_config" (default 1); true only when it is 1. The game never writes it.</summary>
+    public static bool UseLocalConfig => Engine.Persistence.PreferencesStore.GetInt(UseLocalConfigKey, 1) == 1;
 
     private static OrvaneGameConfig Local
     {
@@ -105,7 +104,6 @@ public static class RemoteConfigWrapper
     internal static void Reset()
     {
         _localConfig = null;
-        ReadUseLocalConfig = null;
     }
 
     private static string Compact(string input) => input.Trim().Replace(" ", "", StringComparison.Ordinal);

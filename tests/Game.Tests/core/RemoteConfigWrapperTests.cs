@@ -305,7 +305,7 @@ public class RemoteConfigWrapperTests
         using var kit = new KitSandbox();
         kit.UseResources(("Configs/default_orvane_configs.json", "{\"levels_on_stage\": 77}"));
         DevelopmentMode.IsEditor = editor;
-        if (useLocal is { } u) RemoteConfigWrapper.ReadUseLocalConfig = () => u;
+        if (useLocal is { } u) Engine.Persistence.PreferencesStore.SetInt(RemoteConfigWrapper.UseLocalConfigKey, u);
         Serve("levels_on_stage", 12);
         Assert.Equal(expected, RemoteConfigWrapper.LevelsOnStage);
     }
