@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Scene;
 using Game.Configs.PatternConfigs;
+using OrvaneKit;
 
 namespace Game;
 
@@ -86,8 +87,15 @@ public sealed class PoolManager
         var item = Take(kind);
         if (item == null) return null;
         var obj = item.GetGameObject();
-        if (obj == null) Log.Error($"PoolManager.SpawnObject: {kind} has no scene object");
-        else obj.Transform.SetPositionAndRotation(position, rotation);
+        if (obj == null)
+        {
+            Log.Error($"PoolManager.SpawnObject: {kind} has no scene object");
+            Orvane.trackEvent("tarvo_exception_custom", "PoolManager.SpawnObject", kind.ToString());
+        }
+        else
+        {
+            obj.Transform.SetPositionAndRotation(position, rotation);
+        }
         item.PrepareSpawn();
         return obj;
     }

@@ -31,6 +31,7 @@ public sealed class PoolManagerTests : IDisposable
         AssetStore.RegisterTemplate("Tests/Pool/Normal", () => Timed("Normal"));
         AssetStore.RegisterTemplate("Tests/Pool/Low", () => Timed("Low"));
         AssetStore.RegisterTemplate("Tests/Pool/Bare", () => new SceneObject("Bare"));
+        AssetStore.RegisterTemplate("Tests/Pool/Hollow", () => new SceneObject("Hollow").AddComponent<HollowItem>().SceneObject);
         AssetStore.RegisterTemplate("Tests/Pool/Sparks", () =>
         {
             var sparks = new SceneObject("Sparks");
@@ -194,6 +195,28 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Same(sparks, PoolManager.SpawnObject(PoolItemType.ParticleWater));
         Assert.Equal(new Vector3(2f, 2f, 2f), sparks.Transform.LocalScale);
         Assert.All(systems, s => Assert.Equal(1, s.ParticleCount));
+    }
+
+    /// <summary>An item that has lost its scene object.</summary>
+    private sealed class HollowItem : Component, IPoolItem
+    {
+        public int Prepared;
+        public PoolItemType PoolItemType { get; set; }
+        public SceneObject? GetGameObject() => null;
+        public void PrepareSpawn() => Prepared++;
+        public void ReturnToPool() => PoolManager.ReturnToPool(this);
+    }
+
+    [Fact]
+    public void A_place_spawn_without_a_scene_object_is_reported_and_still_prepared()
+    {
+        MakePool(new[] { Info(PoolItemType.ParticleGold, "Hollow") });
+        using var log = Log.Capture();
+
+        Assert.Null(PoolManager.SpawnObject(PoolItemType.ParticleGold, Vector3.One, Quaternion.Identity));
+
+        Assert.Contains(log.Errors, e => e.Contains("PoolManager.SpawnObject: ParticleGold"));
+        Assert.Equal(1, SceneManager.ActiveScene.FindComponent<HollowItem>()!.Prepared);
     }
 
     public static TheoryData<string, string> Unmakeable() => new()
