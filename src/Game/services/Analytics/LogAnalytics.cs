@@ -170,6 +170,20 @@ public static partial class LogAnalytics
         _patterns = null;
     }
 
+    /// <summary>Back to the state of a fresh start: counters 0, no failed chunk, links built in.</summary>
+    internal static void Reset()
+    {
+        _currentLevel = 0;
+        _gameStartTime = 0f;
+        _patterns = null;
+        _difficulty = 0;
+        _usedTnt = _lostShields = _shotsPerformed = _shotsMissed = _tapCount = 0;
+        ResetChunkCounters();
+        _failedChunkName = "";
+        _failedChunkIndex = -1;
+        Links = new BuiltInAnalyticsLinks();
+    }
+
     // Counters
 
     public static void TntUsed()
