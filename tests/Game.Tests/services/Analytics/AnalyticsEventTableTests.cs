@@ -1,4 +1,5 @@
 using Analytics;
+using Engine;
 using Game.Meta;
 using OrvaneKit;
 
@@ -151,5 +152,39 @@ public sealed class AnalyticsEventTableTests : IDisposable
         _calls[call](_kit);
 
         Assert.Equal(expected, _kit.Take());
+    }
+
+    [Fact]
+    public void An_event_status_without_a_started_event_is_an_error_and_changes_nothing()
+    {
+        using var log = Log.Capture();
+        Var.EventLoggingStep = 3;
+        Var.EventRewardedWatched = 2;
+
+        LogAnalytics.LogEventStatus("reward");
+
+        Assert.Contains("Trying to log event, while no running event", log.Errors);
+        Assert.Empty(_kit.Take());
+        Assert.Equal(3, Var.EventLoggingStep);
+        Assert.Equal(2, Var.EventRewardedWatched);
+    }
+
+    [Fact]
+    public void An_event_status_starts_the_ad_and_purchase_counts_again()
+    {
+        _kit.Links.RunningEvent = new RunningEventInfo("night-1", "alien", 7200);
+        Var.EventRewardedWatched = 2;
+        Var.EventInapps = 1;
+
+        LogAnalytics.LogEventStatus("popup_show");
+        LogAnalytics.LogEventStatus("timeout");
+
+        var lines = _kit.Take();
+        Assert.Contains("p1=1 ", lines[0]);
+        Assert.Contains("\"ad_rewarded\":2,\"inapp\":1,", lines[0]);
+        Assert.Contains("p1=2 ", lines[1]);
+        Assert.Contains("\"ad_rewarded\":0,\"inapp\":0,", lines[1]);
+        Assert.Equal(0, Var.EventRewardedWatched);
+        Assert.Equal(0, Var.EventInapps);
     }
 }
