@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
-using Engine.Resources;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
 
@@ -14,8 +13,6 @@ public static partial class GlobalSettings
     public enum GameDifficulty { Tutorial = 0, Easy = 1, Normal = 2, Hard = 3 }
 
     public enum OfferPopupState { NotClarified = 0, NotShown = 1, Shown = 2 }
-
-    private const string HelicopterConfigPath = "Configs/HelicopterCustomizationConfig";
 
     // Initial values live in Reset, so a fresh process and a host restart start alike.
     public static int LastOpenDebugTab;
@@ -86,7 +83,7 @@ public static partial class GlobalSettings
     {
         if (weaponConfig == null)
         {
-            Log.Error("GlobalSettings: the weapon catalogue \"Configs/WeaponCustomizationConfig\" is missing");
+            Log.Error($"GlobalSettings: the weapon catalogue \"{WeaponCustomizationConfig.ResourcePath}\" is missing");
             return;
         }
         weaponCustomizationConfig = weaponConfig;
@@ -97,7 +94,7 @@ public static partial class GlobalSettings
     {
         if (charactersConfig == null)
         {
-            Log.Error("GlobalSettings: the character catalogue \"Configs/CharacterCustomizationConfig\" is missing");
+            Log.Error($"GlobalSettings: the character catalogue \"{CharacterCustomizationConfig.ResourcePath}\" is missing");
             return;
         }
         characterCustomizationConfig = charactersConfig;
@@ -112,7 +109,7 @@ public static partial class GlobalSettings
 
     public static WeaponCustomizationConfig.SkinInfo? GetCurrentWeaponSkinInfo() => GetWeaponSkinInfo(Var.WeaponSkinInfoId);
 
-    public static WeaponCustomizationConfig.SkinInfo[] GetWeaponInfos() => Weapons()?._skinInfos ?? [];
+    public static WeaponCustomizationConfig.SkinInfo[] GetWeaponInfos() => Weapons()?.SkinInfos ?? [];
 
     public static bool IsWeaponSkinOpen(int weaponSkinId) => Var.GetOwnedWeapons()?.Contains(weaponSkinId) ?? false;
 
@@ -128,7 +125,7 @@ public static partial class GlobalSettings
         {
             var info = GetWeaponSkinInfo(id);
             if (info == null) continue;
-            lookup[info._gunType] = Math.Max(lookup[info._gunType], info._gunLevel);
+            lookup[info.GunType] = Math.Max(lookup[info.GunType], info.GunLevel);
         }
         return lookup;
     }
@@ -139,7 +136,7 @@ public static partial class GlobalSettings
 
     public static bool IsCharacterSkinOpen(int characterSkinId) => Var.GetOwnedCharacters()?.Contains(characterSkinId) ?? false;
 
-    public static CharacterCustomizationConfig.SkinInfo[] GetCharacterInfos() => Characters()?._skinInfos ?? [];
+    public static CharacterCustomizationConfig.SkinInfo[] GetCharacterInfos() => Characters()?.SkinInfos ?? [];
 
     /// <summary>The part with that id, else the remote default of its type.</summary>
     public static CharacterCustomizationConfig.SkinInfo? GetCharacterSkinInfo(int skinId, CharacterCustomizationConfig.SkinType type) =>
@@ -164,7 +161,7 @@ public static partial class GlobalSettings
 
     public static bool IsHelicopterSkinOpen(int skinId) => Var.GetOwnedHelicopters()?.Contains(skinId) ?? false;
 
-    public static HelicopterCustomizationConfig.SkinInfo[] GetHelicopterInfos() => Helicopters()?._skinInfos ?? [];
+    public static HelicopterCustomizationConfig.SkinInfo[] GetHelicopterInfos() => Helicopters()?.SkinInfos ?? [];
 
     public static HelicopterCustomizationConfig.SkinInfo? GetHelicopterSkinInfo(int skinId) => Helicopters()?.GetSkinInfo(skinId);
 
@@ -193,7 +190,7 @@ public static partial class GlobalSettings
     public static bool CanInstantiateBlood()
     {
         var bonusLevel = BonusLevelsConfig.Instance.GetBonusLevel(Var.CurrentBonusLevel);
-        return bonusLevel != null ? BloodEnabled && bonusLevel.blood : BloodEnabled;
+        return bonusLevel != null ? BloodEnabled && bonusLevel.Blood : BloodEnabled;
     }
 
     /// <summary>Back to the values of a fresh process: every switch at its initial value, nothing registered.</summary>
@@ -232,6 +229,7 @@ public static partial class GlobalSettings
         IsFirstHomeScreen = true;
         StartImmediately = false;
         EventPopupShown = false;
+        ResetChunkPrefabConfig();
         weaponCustomizationConfig = null;
         characterCustomizationConfig = null;
         helicopterCustomizationConfig = null;
@@ -262,9 +260,9 @@ public static partial class GlobalSettings
     private static HelicopterCustomizationConfig? Helicopters()
     {
         if (helicopterCustomizationConfig != null) return helicopterCustomizationConfig;
-        helicopterCustomizationConfig = AssetStore.LoadJson<HelicopterCustomizationConfig>(HelicopterConfigPath);
+        helicopterCustomizationConfig = HelicopterCustomizationConfig.Load();
         if (helicopterCustomizationConfig == null)
-            Log.Error($"GlobalSettings: the helicopter catalogue \"{HelicopterConfigPath}\" is missing");
+            Log.Error($"GlobalSettings: the helicopter catalogue \"{HelicopterCustomizationConfig.ResourcePath}\" is missing");
         return helicopterCustomizationConfig;
     }
 }
