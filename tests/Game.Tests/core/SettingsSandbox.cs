@@ -39,6 +39,7 @@ public sealed class SettingsSandbox : IDisposable
         PreferencesStore.Reset();
         Var.Reset();
         BonusLevelsConfig.Reset();
+        CharacterCustomizationConfig.Reset();
         GlobalSettings.Reset();
     }
 
