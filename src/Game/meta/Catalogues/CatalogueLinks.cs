@@ -13,12 +13,12 @@ internal interface ICatalogueLinks
     int SkinDefaultLegs { get; }
 }
 
-/// <summary>The remote values' built-in defaults, standing in until remote configuration is wired.</summary>
+/// <summary>The live remote configuration; tests put their own values in its place.</summary>
 internal sealed class BuiltInCatalogueLinks : ICatalogueLinks
 {
-    public int SkinDefaultHead => 1;
+    public int SkinDefaultHead => RemoteConfigWrapper.SkinDefaultHead;
 
-    public int SkinDefaultBody => 2;
+    public int SkinDefaultBody => RemoteConfigWrapper.SkinDefaultBody;
 
-    public int SkinDefaultLegs => 3;
+    public int SkinDefaultLegs => RemoteConfigWrapper.SkinDefaultLegs;
 }
