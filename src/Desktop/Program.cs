@@ -1,1 +1,138 @@
-namespace Desktop; internal static class Program { private static int Main() => 0; }
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Persistence;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Desktop;
+
+internal static class Program
+{
+    private const int BenchRenderers = 2000;
+    private const int BenchWarmupFrames = 30;
+    private const int BenchFrames = 300;
+
+    private static int Main(string[] args)
+    {
+        var size = new Option<string>("--size") { Description = "Window size as WxH", DefaultValueFactory = _ => "540x960" };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
+        var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
+
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench };
+        root.SetAction(result => Run(new Options(
+            result.GetValue(size) ?? "540x960",
+            result.GetValue(frames),
+            result.GetValue(screenshot),
+            result.GetValue(dataDir),
+            result.GetValue(seed),
+            result.GetValue(bench))));
+        return root.Parse(args).Invoke();
+    }
+
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench);
+
+    private static int Run(Options options)
+    {
+        if (!TryParseSize(options.Size, out var width, out var height))
+        {
+            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH, for example 540x960");
+            return 1;
+        }
+        if (options.Frames < 0)
+        {
+            Console.Error.WriteLine("Invalid --frames: it cannot be negative");
+            return 1;
+        }
+
+        GameHost.ResetAll(options.Seed);
+        DataFolder.Override(options.DataDir);
+
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
+        if (platform == null)
+        {
+            Console.Error.WriteLine("No display available: " + error);
+            return RaylibPlatform.NoDisplayExitCode;
+        }
+
+        var host = new GameHost(platform);
+        SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, options.Bench ? BenchRenderers : 0));
+        SceneManager.LoadSceneNow(DemoScene.Name);
+
+        return options.Bench ? Bench(host, platform) : Play(host, platform, options);
+    }
+
+    private static int Play(GameHost host, RaylibPlatform platform, Options options)
+    {
+        if (options.Frames > 1) host.Run(options.Frames - 1);
+        else if (options.Frames == 0) host.Run();
+
+        if (options.Screenshot == null)
+        {
+            if (options.Frames > 0 && !platform.ShouldClose) host.Step(platform.NextDeltaTime());
+            return 0;
+        }
+
+        // The frame after the request is drawn and captured before it is shown.
+        platform.RequestScreenshot(options.Screenshot);
+        host.Step(platform.NextDeltaTime());
+        if (!platform.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"Screenshot could not be written: {Path.GetFullPath(options.Screenshot)}");
+            return 1;
+        }
+        Console.WriteLine($"Screenshot written: {Path.GetFullPath(options.Screenshot)}");
+        return 0;
+    }
+
+    private static int Bench(GameHost host, RaylibPlatform platform)
+    {
+        var scene = SceneManager.ActiveScene;
+        var renderers = scene.FindComponents<MeshRenderer>().ToList();
+        Console.WriteLine($"Benchmark: {renderers.Count} objects, {BenchFrames} frames each, no frame cap");
+
+        host.StepFrames(BenchWarmupFrames);
+        var watch = new Stopwatch();
+        double total = 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < BenchFrames && !platform.ShouldClose; i++)
+        {
+            watch.Restart();
+            host.Step(platform.NextDeltaTime());
+            total += watch.Elapsed.TotalMilliseconds;
+        }
+        var sceneMs = total / BenchFrames;
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / BenchFrames;
+
+        var items = renderers.Select(r => new BareDrawItem(r.Mesh, r.Transform.LocalToWorldMatrix, r.Color)).ToList();
+        var camera = Camera.Main!;
+        var t = camera.Transform;
+        platform.RunBareLoop(items, t.Position, t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip,
+            camera.BackgroundColor, BenchWarmupFrames);
+        var bareMs = platform.RunBareLoop(items, t.Position, t.Forward, t.Up, camera.FieldOfView, camera.NearClip, camera.FarClip,
+            camera.BackgroundColor, BenchFrames);
+
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(c, "Scene graph: {0:F3} ms per frame", sceneMs));
+        Console.WriteLine(string.Format(c, "Bare loop:   {0:F3} ms per frame", bareMs));
+        Console.WriteLine(string.Format(c, "Ratio:       {0:F2}", bareMs > 0 ? sceneMs / bareMs : 0));
+        Console.WriteLine(string.Format(c, "Managed allocation per scene frame: {0} bytes", allocatedPerFrame));
+        return 0;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

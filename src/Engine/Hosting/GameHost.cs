@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Timing;
@@ -145,6 +146,8 @@ public sealed class GameHost
         Persistence.PreferencesStore.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
+        RenderSettings.Reset();
+        DevelopmentMode.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

@@ -155,6 +155,7 @@ public static class AssetStore
 
     internal static void Reset()
     {
+        _root = null;
         ClearCache();
         _asyncLoads.Clear();
     }

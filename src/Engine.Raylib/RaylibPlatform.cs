@@ -1,0 +1,361 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>A bare draw call for the benchmark: a primitive, its world matrix and its colour.</summary>
+public readonly record struct BareDrawItem(PrimitiveMesh Mesh, Matrix4x4 World, EngineColor Color);
+
+/// <summary>The desktop window: draws the host's scenes through Raylib and feeds its mouse, touches and keys to the host.</summary>
+public sealed unsafe class RaylibPlatform : IPlatform
+{
+    /// <summary>The exit code for a machine without a display.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    private static readonly PrimitiveMesh[] _kinds = Enum.GetValues<PrimitiveMesh>();
+    // The game's frame is left-handed and Raylib's right-handed: mirroring Z maps one onto the other.
+    private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Mesh[] _meshes = new Mesh[_kinds.Length];
+    private readonly Dictionary<string, byte[]> _textBytes = new(StringComparer.Ordinal);
+    private Dictionary<int, Vector2> _touches = new();
+    private Dictionary<int, Vector2> _previousTouches = new();
+    private Shader _shader;
+    private Material _material;
+    private int _locLightDirection, _locLightColor, _locAmbient, _locViewPosition, _locFogColor, _locFogParams;
+    private bool _focused = true;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    private RaylibPlatform() { }
+
+    public string Name => "raylib";
+
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    public int ScreenWidth => RL.GetScreenWidth();
+
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public string Clipboard
+    {
+        get => RL.GetClipboardText_() ?? "";
+        set => RL.SetClipboardText(value ?? "");
+    }
+
+    /// <summary>Whether the last screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Why a window cannot be opened here, or null when it can.</summary>
+    public static string? MissingDisplay() => DisplayProbe.Problem();
+
+    /// <summary>Opens the window, or returns null with the reason; never lets a native failure through.</summary>
+    public static RaylibPlatform? Open(int width, int height, string title, int targetFps, out string? error)
+    {
+        error = MissingDisplay();
+        if (error != null) return null;
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, title);
+            if (!RL.IsWindowReady())
+            {
+                error = "the window could not be created";
+                return null;
+            }
+            RL.SetTargetFPS(targetFps);
+            RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+            var platform = new RaylibPlatform();
+            platform.LoadResources();
+            return platform;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "the native graphics library could not be loaded: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Asks for the next drawn frame to be written to the file as PNG.</summary>
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = Path.GetFullPath(path);
+        ScreenshotWritten = false;
+    }
+
+    public void SetTargetFps(int fps) => RL.SetTargetFPS(fps);
+
+    public float NextDeltaTime() => RL.GetFrameTime();
+
+    public void PollInput(InputState state, Action<bool> focusChanged)
+    {
+        state.Clear();
+        var height = RL.GetScreenHeight();
+        var mouse = RL.GetMousePosition();
+        state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        state.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        state.ScrollDelta = RL.GetMouseWheelMove();
+        state.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape);
+        ReadTouches(state, height);
+
+        var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            focusChanged(focused);
+        }
+    }
+
+    private void ReadTouches(InputState state, int height)
+    {
+        (_previousTouches, _touches) = (_touches, _previousTouches);
+        _touches.Clear();
+        var count = RL.GetTouchPointCount();
+        // The desktop library reports a held mouse as touch 0; the host already turns the mouse into a touch.
+        var mouseOnly = count == 1 && RL.IsMouseButtonDown(MouseButton.Left);
+        if (!mouseOnly)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var p = RL.GetTouchPosition(i);
+                _touches[RL.GetTouchPointId(i)] = new Vector2(p.X, height - p.Y);
+            }
+        }
+        foreach (var (id, position) in _touches)
+        {
+            if (_previousTouches.TryGetValue(id, out var before))
+            {
+                var delta = position - before;
+                state.Touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else state.Touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+        }
+        foreach (var (id, position) in _previousTouches)
+            if (!_touches.ContainsKey(id)) state.Touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
+    }
+
+    public void Render(IReadOnlyList<Engine.Scene.Scene> scenes)
+    {
+        RL.BeginDrawing();
+        var camera = Camera.Main;
+        if (camera != null && IsIn(camera.SceneObject.Scene, scenes))
+        {
+            RL.ClearBackground(ToRl(camera.BackgroundColor));
+            Begin3D(camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, camera.NearClip, camera.FarClip);
+            var renderers = RenderRegistry.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!IsIn(r.SceneObject.Scene, scenes)) continue;
+                Draw(r.Mesh, r.Transform.LocalToWorldMatrix, r.Color);
+            }
+            RL.EndMode3D();
+        }
+        else RL.ClearBackground(RlColor.Black);
+
+        DrawTexts(scenes);
+        CaptureIfAsked();
+        RL.EndDrawing();
+    }
+
+    /// <summary>Draws the items with the given camera pose for a number of frames, with no scene graph; returns the mean frame time in ms.</summary>
+    public double RunBareLoop(IReadOnlyList<BareDrawItem> items, Vector3 cameraPosition, Vector3 cameraForward, Vector3 cameraUp,
+        float fieldOfView, float near, float far, EngineColor background, int frames)
+    {
+        var meshes = new Mesh[items.Count];
+        var matrices = new Matrix4x4[items.Count];
+        var colors = new RlColor[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            meshes[i] = _meshes[(int)items[i].Mesh];
+            matrices[i] = ToRl(items[i].World);
+            colors[i] = ToRl(items[i].Color);
+        }
+        var clear = ToRl(background);
+        var watch = new Stopwatch();
+        double total = 0;
+        for (var f = 0; f < frames && !RL.WindowShouldClose(); f++)
+        {
+            watch.Restart();
+            RL.BeginDrawing();
+            RL.ClearBackground(clear);
+            Begin3D(cameraPosition, cameraForward, cameraUp, fieldOfView, near, far);
+            for (var i = 0; i < meshes.Length; i++)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
+                RL.DrawMesh(meshes[i], _material, matrices[i]);
+            }
+            RL.EndMode3D();
+            RL.EndDrawing();
+            total += watch.Elapsed.TotalMilliseconds;
+        }
+        return frames > 0 ? total / frames : 0;
+    }
+
+    public bool OpenUri(string uri)
+    {
+        // Only web addresses, handed over as one argument: nothing in the text can become a command.
+        if (!Uri.TryCreate(uri, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Not opening address '{uri}': only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var info = new ProcessStartInfo(opener) { UseShellExecute = false };
+            info.ArgumentList.Add(parsed.AbsoluteUri);
+            using var process = Process.Start(info);
+            return process != null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open address '{uri}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (var i = 0; i < _meshes.Length; i++) RL.UnloadMesh(_meshes[i]);
+        RL.UnloadShader(_shader);
+        RL.CloseWindow();
+    }
+
+    private void LoadResources()
+    {
+        foreach (var kind in _kinds) _meshes[(int)kind] = MeshFactory.Create(kind);
+        _shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locLightDirection = RL.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambientColor");
+        _locViewPosition = RL.GetShaderLocation(_shader, "viewPosition");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    private void Begin3D(Vector3 position, Vector3 forward, Vector3 up, float fieldOfView, float near, float far)
+    {
+        var eye = ToRl(position);
+        var camera = new Camera3D(eye, eye + ToRl(forward), ToRl(up), fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(near, far);
+
+        var light = Light.Main;
+        var direction = ToRl(light?.Direction ?? new Vector3(0.3f, -1f, 0.5f));
+        direction = Vector3.Normalize(direction);
+        var lightColor = light != null ? light.Color * light.Intensity : EngineColor.Black;
+        var ambient = RenderSettings.AmbientColor;
+        var fog = RenderSettings.FogColor;
+        var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B);
+        var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
+        var fogRgb = new Vector3(fog.R, fog.G, fog.B);
+        var fogParams = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogEnabled ? 1f : 0f);
+        RL.SetShaderValue(_shader, _locLightDirection, &direction, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, &lightRgb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, &ambientRgb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locViewPosition, &eye, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, &fogRgb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, &fogParams, ShaderUniformDataType.Vec3);
+        RL.BeginMode3D(camera);
+    }
+
+    private void Draw(PrimitiveMesh mesh, Matrix4x4 world, EngineColor color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        RL.DrawMesh(_meshes[(int)mesh], _material, ToRl(world));
+    }
+
+    private void DrawTexts(IReadOnlyList<Engine.Scene.Scene> scenes)
+    {
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        var texts = RenderRegistry.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.Text) || !IsIn(t.SceneObject.Scene, scenes)) continue;
+            var size = t.PixelSize(height);
+            fixed (byte* bytes = TextBytes(t.Text))
+            {
+                var text = (sbyte*)bytes;
+                var textWidth = RL.MeasureText(text, size);
+                var x = t.Position.X * width - t.Alignment switch
+                {
+                    TextAlignment.Center => textWidth * 0.5f,
+                    TextAlignment.Right => textWidth,
+                    _ => 0f,
+                };
+                var y = (1f - t.Position.Y) * height - size * 0.5f; // Raylib measures from the top
+                RL.DrawText(text, (int)MathF.Round(x), (int)MathF.Round(y), size, ToRl(t.Color));
+            }
+        }
+    }
+
+    private byte[] TextBytes(string text)
+    {
+        if (_textBytes.TryGetValue(text, out var bytes)) return bytes;
+        if (_textBytes.Count > 256) _textBytes.Clear(); // changing texts (a counter) must not grow it forever
+        var count = Encoding.UTF8.GetByteCount(text);
+        bytes = new byte[count + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _textBytes[text] = bytes;
+        return bytes;
+    }
+
+    private void CaptureIfAsked()
+    {
+        if (_screenshotPath == null) return;
+        var path = _screenshotPath;
+        _screenshotPath = null;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive(); // text and 2D shapes are still batched until the frame ends
+            var image = RL.LoadImageFromScreen();
+            // Exporting the screen image keeps the folders of the path, unlike the plain screenshot call.
+            ScreenshotWritten = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (!ScreenshotWritten) Log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes)
+    {
+        if (scene == null) return false;
+        for (var i = 0; i < scenes.Count; i++)
+            if (ReferenceEquals(scenes[i], scene)) return true;
+        return false;
+    }
+
+    // The only places where the game's frame meets Raylib's: every position, direction and matrix passes here.
+    private static Vector3 ToRl(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    /// <summary>A world matrix of the game as Raylib wants it: mirrored on both sides (so winding is kept) and column-major.</summary>
+    private static Matrix4x4 ToRl(Matrix4x4 world) => Matrix4x4.Transpose(_mirrorZ * world * _mirrorZ);
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+}

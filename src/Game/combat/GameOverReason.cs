@@ -1,0 +1,7 @@
+namespace Game;
+
+public enum GameOverReason
+{
+    PlayerKilled = 0,
+    HostageDown = 1,
+}

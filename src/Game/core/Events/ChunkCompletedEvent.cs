@@ -1,0 +1,7 @@
+using Generic.GlobalEventDispatcher;
+
+namespace Game.Events;
+
+public sealed class ChunkCompletedEvent : GameEvent
+{
+}

@@ -1,0 +1,7 @@
+using Generic.GlobalEventDispatcher;
+
+namespace Game.Meta;
+
+public sealed class ShouldUpdateGearsLabelEvent : GameEvent
+{
+}

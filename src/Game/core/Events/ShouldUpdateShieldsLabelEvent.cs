@@ -1,0 +1,7 @@
+using Generic.GlobalEventDispatcher;
+
+namespace Game.Boosters;
+
+public sealed class ShouldUpdateShieldsLabelEvent : GameEvent
+{
+}
