@@ -29,7 +29,7 @@ public sealed class GameObjectLink : ObjectLink<SceneObject>
 }
 
 /// <summary>A link to a material.</summary>
-public sealed class MaterialLink : ObjectLink<Material>
+public sealed class MaterialLink : ObjectLink<MaterialAsset>
 {
     public MaterialLink()
     {
@@ -41,7 +41,7 @@ public sealed class MaterialLink : ObjectLink<Material>
 }
 
 /// <summary>A link to a texture.</summary>
-public sealed class TextureLink : ObjectLink<Texture>
+public sealed class TextureLink : ObjectLink<TextureAsset>
 {
     public TextureLink()
     {

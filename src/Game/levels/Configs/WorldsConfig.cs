@@ -63,9 +63,9 @@ public sealed class WorldsConfig
         public GameMode GameMode => _gameMode;
 
         public SceneObject? Background => _background?.Load();
-        public Material? Skybox => _skybox?.Load();
-        public Material? ArchitecturePalette => _architectureMaterial?.Load();
-        public Material? GlassMaterial => _glassMaterial?.Load();
+        public MaterialAsset? Skybox => _skybox?.Load();
+        public MaterialAsset? ArchitecturePalette => _architectureMaterial?.Load();
+        public MaterialAsset? GlassMaterial => _glassMaterial?.Load();
         public SceneObject? Facade => _facade?.Load();
         public SceneObject? FacadeCorner => _facadeCorner?.Load();
 
@@ -73,7 +73,7 @@ public sealed class WorldsConfig
         public TextAssetLink? RandomRoof => _roofs.Length == 0 ? null : _roofs[GameRandom.Range(0, _roofs.Length)];
 
         /// <summary>The death texture of a kind of character.</summary>
-        public Texture? GetKillableTexture(HealthType type) => type switch
+        public TextureAsset? GetKillableTexture(HealthType type) => type switch
         {
             HealthType.Simple => _simpleTerrorist?.Load(),
             HealthType.Armored => _armoredTerrorist?.Load(),

@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>A flat-colour surface read from a JSON asset; components from 0 to 1.</summary>
-public sealed class Material
+public sealed class MaterialAsset
 {
     public float R = 1f;
     public float G = 1f;
