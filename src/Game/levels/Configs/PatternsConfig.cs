@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Resources;
 
@@ -71,7 +72,8 @@ public sealed class EventPatternsConfig : PatternsConfig
 /// <summary>A level of copies of one chunk drawn from a list.</summary>
 public sealed class AnyOfPatternsConfig : PatternsConfig
 {
-    [JsonInclude] private TextAsset[] _prefabs = [];
+    // Held directly: the asset lists them by resource path ("ChunksData/Name").
+    [JsonInclude, JsonConverter(typeof(ResourceTextAssetsConverter))] private TextAsset[] _prefabs = [];
 
     public AnyOfPatternsConfig()
     {
@@ -107,4 +109,26 @@ public sealed class TutorialPatternsConfig : PatternsConfig
     };
 
     public override List<TextAsset> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
+}
+
+/// <summary>Chunk files named by resource path, loaded when the asset is read; a missing one is left out (logged).</summary>
+internal sealed class ResourceTextAssetsConverter : JsonConverter<TextAsset[]>
+{
+    public override TextAsset[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var paths = JsonSerializer.Deserialize<string[]>(ref reader, options) ?? [];
+        var assets = new List<TextAsset>();
+        foreach (var path in paths)
+        {
+            var asset = AssetStore.Load<TextAsset>(path);
+            if (asset != null) assets.Add(asset);
+            else Engine.Log.Error("Chunk not found: " + path);
+        }
+        return assets.ToArray();
+    }
+
+    public override void Write(Utf8JsonWriter writer, TextAsset[] value, JsonSerializerOptions options) =>
+        JsonSerializer.Serialize(writer, value.Select(a => ChunkFolder + a.Name).ToArray(), options);
+
+    private const string ChunkFolder = "ChunksData/";
 }
