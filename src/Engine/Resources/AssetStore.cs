@@ -93,20 +93,9 @@ public static class AssetStore
         if (typeof(T) == typeof(SceneObject)) return Instantiate(path) as T;
         if (typeof(T) == typeof(string)) return LoadText(path) as T;
         if (typeof(T) == typeof(byte[])) return LoadBytes(path) as T;
-        if (typeof(T) == typeof(TextAsset)) return LoadTextAsset(path) as T;
+        if (typeof(T) == typeof(TextAsset)) return TextAsset.Load(path) as T;
         if (LoadBytes(path) == null) return null;
         return LoadJson<T>(path);
-    }
-
-    // One instance per path, so two loads of a link give the same asset.
-    private static TextAsset? LoadTextAsset(string path)
-    {
-        var key = (Normalize(path), typeof(TextAsset));
-        if (_typed.TryGetValue(key, out var cached)) return (TextAsset?)cached;
-        var data = LoadBytes(path);
-        var asset = data == null ? null : new TextAsset(key.Item1[(key.Item1.LastIndexOf('/') + 1)..], data);
-        _typed[key] = asset;
-        return asset;
     }
 
     /// <summary>Loads in a later frame and hands the result to the callback on the main thread.</summary>

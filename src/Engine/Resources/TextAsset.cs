@@ -1,6 +1,6 @@
 namespace Engine.Resources;
 
-/// <summary>A file of the resource folder loaded whole: its name (the path's last piece), bytes and text.</summary>
+/// <summary>A text or binary file of the resources, named after the file without its folder or extension.</summary>
 public sealed class TextAsset
 {
     public TextAsset(string name, byte[] bytes)
@@ -9,13 +9,20 @@ public sealed class TextAsset
         Bytes = bytes;
     }
 
-    /// <summary>The file name without folder or extension.</summary>
     public string Name { get; }
 
+    /// <summary>The raw bytes of the file.</summary>
     public byte[] Bytes { get; }
 
     /// <summary>The bytes read as UTF-8.</summary>
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 
-    public override string ToString() => Name;
+    /// <summary>The asset at the path, or null when there is no file there.</summary>
+    public static TextAsset? Load(string path)
+    {
+        var bytes = AssetStore.LoadBytes(path);
+        if (bytes == null) return null;
+        var name = path.Replace('\\', '/').TrimEnd('/');
+        return new TextAsset(name[(name.LastIndexOf('/') + 1)..], bytes);
+    }
 }

@@ -79,7 +79,7 @@ public sealed class WorldsAndCottagesTests : TablesFixture
     }
 
     [Fact]
-    public void A_chunk_link_is_named_after_its_file_and_loads_the_chunk_once_per_path()
+    public void A_chunk_link_is_named_after_its_file_and_loads_the_chunk()
     {
         UseResources(("ChunksData/Chunk_Roof.bytes", "roof"));
         var link = new TextAssetLink(ChunkNames.ProjectPath("Chunk_Roof"));
@@ -87,7 +87,6 @@ public sealed class WorldsAndCottagesTests : TablesFixture
         Assert.Equal("Chunk_Roof", link.GetName());
         var asset = link.Load()!;
         Assert.Equal("Chunk_Roof", asset.Name);
-        Assert.Same(asset, new TextAssetLink(ChunkNames.ProjectPath("Chunk_Roof")).Load());
         Assert.Null(new TextAssetLink(ChunkNames.ProjectPath("Missing")).Load());
     }
 
