@@ -5,7 +5,7 @@ using Engine.Resources;
 using Game;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
-using static WeaponCustomizationConfig;
+using static Game.Configs.WeaponCustomizationConfig;
 
 public static partial class GlobalSettings
 {
@@ -136,26 +136,26 @@ public static partial class GlobalSettings
     {
         var best = (Var.GetOwnedWeapons() ?? [])
             .Select(GetWeaponSkinInfo)
-            .Where(r => r != null && r._gunType == type)
-            .OrderBy(r => r!._gunLevel)
-            .ThenBy(r => r!._isPremium)
+            .Where(r => r != null && r.GunType == type)
+            .OrderBy(r => r!.GunLevel)
+            .ThenBy(r => r!.IsPremium)
             .LastOrDefault();
-        return best?._id ?? -1;
+        return best?.Id ?? -1;
     }
 
     /// <summary>The weapon of the kind n places above the player's best (premium ones first when the best is premium), or null.</summary>
     public static SkinInfo? GetGunByTypeNLevelsMoreThanBestPlayers(GunType type, int n)
     {
         var best = GetPlayersGunOfMaxLevelByType(type);
-        var candidates = (GetWeaponInfos() ?? []).Where(r => r != null && r._gunType == type).OrderBy(r => r._gunLevel).ToList();
-        if (best != -1 && GetWeaponSkinInfo(best) is { _isPremium: true })
+        var candidates = (GetWeaponInfos() ?? []).Where(r => r != null && r.GunType == type).OrderBy(r => r.GunLevel).ToList();
+        if (best != -1 && GetWeaponSkinInfo(best) is { IsPremium: true })
         {
-            var premium = candidates.Where(r => r._isPremium).ToList();
-            var at = premium.FindIndex(r => r._id == best);
+            var premium = candidates.Where(r => r.IsPremium).ToList();
+            var at = premium.FindIndex(r => r.Id == best);
             if (n + at >= 0 && n + at < premium.Count) return premium[n + at];
         }
-        var plain = candidates.Where(r => !r._isPremium).ToList();
-        var i = best == -1 ? -1 : plain.FindIndex(r => r._id == best);
+        var plain = candidates.Where(r => !r.IsPremium).ToList();
+        var i = best == -1 ? -1 : plain.FindIndex(r => r.Id == best);
         return n + i >= 0 && n + i < plain.Count ? plain[n + i] : null;
     }
 
@@ -174,7 +174,7 @@ public static partial class GlobalSettings
         {
             for (var d = 3; gun != null; d++)
             {
-                if (!string.IsNullOrEmpty(WeaponCostConfigs.Instance.GetInappCost(gun._name))) return gun;
+                if (!string.IsNullOrEmpty(WeaponCostConfigs.Instance.GetInappCost(gun.Name))) return gun;
                 gun = GetGunByTypeNLevelsMoreThanBestPlayers(kind, d);
             }
         }

@@ -16,19 +16,6 @@ namespace Game.Configs.PatternConfigs
     }
 }
 
-public sealed class WeaponCustomizationConfig
-{
-    public enum GunType { Pistol = 0, Automate = 1, Shotgun = 2, Smg = 3, Laser = 4, Rocket = 5, Grenade = 6, Crossbow = 7, Minigun = 8, Special = 100 }
-    public sealed class SkinInfo
-    {
-        public int _id;
-        public GunType _gunType;
-        public string _name = "";
-        public bool _isPremium;
-        public int _gunLevel;
-    }
-}
-
 public sealed class WeaponCostConfigs
 {
     public static WeaponCostConfigs Instance { get; } = new();
@@ -42,8 +29,8 @@ public static partial class GlobalSettings
     public static int BoosterWeaponId = -1;
     public static bool NonLetalExplosions;
     public static string BonusLevelTerroristSkin = "";
-    public static WeaponCustomizationConfig.SkinInfo[] GetWeaponInfos() => [];
-    public static WeaponCustomizationConfig.SkinInfo? GetWeaponSkinInfo(int skinId) => null;
+    public static Game.Configs.WeaponCustomizationConfig.SkinInfo[] GetWeaponInfos() => [];
+    public static Game.Configs.WeaponCustomizationConfig.SkinInfo? GetWeaponSkinInfo(int skinId) => null;
 }
 
 public enum HealthType { Simple = 0, Armored = 1, Heroic = 2, Hostage = 3, HostageGirl = 4 }

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
-using static WeaponCustomizationConfig;
+using static Game.Configs.WeaponCustomizationConfig;
 
 namespace Game.Tests.Levels;
 

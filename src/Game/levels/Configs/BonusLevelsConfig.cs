@@ -33,7 +33,7 @@ public sealed class BonusLevelsConfig
 
         foreach (var weapon in GlobalSettings.GetWeaponInfos() ?? [])
         {
-            if (weapon != null && weapon._name == level.WeaponName) GlobalSettings.BoosterWeaponId = weapon._id;
+            if (weapon != null && weapon.Name == level.WeaponName) GlobalSettings.BoosterWeaponId = weapon.Id;
         }
 
         if (level.WeaponName == _fun) GlobalSettings.NonLetalExplosions = true;

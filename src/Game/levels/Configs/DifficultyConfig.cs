@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using static WeaponCustomizationConfig;
+using static Game.Configs.WeaponCustomizationConfig;
 
 namespace Game.Configs;
 

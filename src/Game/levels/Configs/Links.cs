@@ -29,7 +29,7 @@ public sealed class GameObjectLink : ObjectLink<SceneObject>
 }
 
 /// <summary>A link to a material.</summary>
-public sealed class MaterialLink : ObjectLink<MaterialAsset>
+public sealed class MaterialLink : ObjectLink<Material>
 {
     public MaterialLink()
     {

@@ -63,9 +63,9 @@ public sealed class WorldsConfig
         public GameMode GameMode => _gameMode;
 
         public SceneObject? Background => _background?.Load();
-        public MaterialAsset? Skybox => _skybox?.Load();
-        public MaterialAsset? ArchitecturePalette => _architectureMaterial?.Load();
-        public MaterialAsset? GlassMaterial => _glassMaterial?.Load();
+        public Material? Skybox => _skybox?.Load();
+        public Material? ArchitecturePalette => _architectureMaterial?.Load();
+        public Material? GlassMaterial => _glassMaterial?.Load();
         public SceneObject? Facade => _facade?.Load();
         public SceneObject? FacadeCorner => _facadeCorner?.Load();
 
