@@ -230,6 +230,8 @@ public static partial class GlobalSettings
         StartImmediately = false;
         EventPopupShown = false;
         ResetChunkPrefabConfig();
+        ResetWorlds();
+        ResetSelection();
         weaponCustomizationConfig = null;
         characterCustomizationConfig = null;
         helicopterCustomizationConfig = null;

@@ -22,17 +22,6 @@ public sealed class WeaponCostConfigs
     public string GetInappCost(string weaponName) => "";
 }
 
-public static partial class GlobalSettings
-{
-    public enum GameDifficulty { Tutorial = 0, Easy = 1, Normal = 2, Hard = 3 }
-    public static string DebugHeroicSkin = "";
-    public static int BoosterWeaponId = -1;
-    public static bool NonLetalExplosions;
-    public static string BonusLevelTerroristSkin = "";
-    public static Game.Configs.WeaponCustomizationConfig.SkinInfo[] GetWeaponInfos() => [];
-    public static Game.Configs.WeaponCustomizationConfig.SkinInfo? GetWeaponSkinInfo(int skinId) => null;
-}
-
 public enum HealthType { Simple = 0, Armored = 1, Heroic = 2, Hostage = 3, HostageGirl = 4 }
 
 public static class SceneLinks

@@ -2,6 +2,7 @@ using System.Reflection;
 using Engine;
 using Engine.Persistence;
 using Engine.Resources;
+using ChunkSaveSystem;
 using Engine.Scene;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
@@ -57,6 +58,7 @@ public class GlobalSettingsTests
         { "HintsDisabled", false, true },
         { "UseSmileHints", false, true },
         { "BonusLevelTerroristSkin", "", "Clown" },
+        { "CustomLevel", null, new TutorialPatternsConfig() },
     };
 
     private static FieldInfo Field(string name) =>
@@ -75,6 +77,27 @@ public class GlobalSettingsTests
         GlobalSettings.Reset();
 
         Assert.Equal(initial, field.GetValue(null));
+    }
+
+    [Fact]
+    public void A_fresh_start_forgets_every_registered_asset()
+    {
+        using var sandbox = new SettingsSandbox();
+        sandbox.RegisterCatalogues(("Configs/WorldsConfig.json", """{"_infos": [{"_id": "cuba"}]}"""));
+        GlobalSettings.SetChunkPrefabConfig(new ChunkPrefabConfig());
+        GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)!);
+        Assert.NotEmpty(GlobalSettings.GetWorlds());
+        Assert.NotEmpty(GlobalSettings.GetHelicopterInfos());
+
+        GlobalSettings.Reset();
+
+        using var log = Log.Capture();
+        Assert.Empty(GlobalSettings.GetWeaponInfos());
+        Assert.Null(GlobalSettings.GetCharactersConfig());
+        Assert.Null(GlobalSettings.GetChunkPrefabConfig());
+        Assert.Empty(GlobalSettings.GetWorlds());
+        sandbox.Kit.UseResources();
+        Assert.Empty(GlobalSettings.GetHelicopterInfos());
     }
 
     [Fact]

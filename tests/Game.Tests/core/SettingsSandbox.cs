@@ -55,12 +55,15 @@ public sealed class SettingsSandbox : IDisposable
     }
 
     /// <summary>The three catalogue assets in the resource folder, the weapon and outfit ones registered.</summary>
-    public void RegisterCatalogues()
+    public void RegisterCatalogues(params (string Path, string Text)[] moreFiles)
     {
         _kit.UseResources(
+        [
             ("Configs/WeaponCustomizationConfig.json", Weapons),
             ("Configs/CharacterCustomizationConfig.json", Characters),
-            ("Configs/HelicopterCustomizationConfig.json", Helicopters));
+            ("Configs/HelicopterCustomizationConfig.json", Helicopters),
+            .. moreFiles,
+        ]);
         GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
         GlobalSettings.SetCharactersConfig(CharacterCustomizationConfig.Load());
     }
