@@ -1,3 +1,4 @@
+using Engine;
 using Game.Configs;
 
 public static partial class GlobalSettings
@@ -5,7 +6,15 @@ public static partial class GlobalSettings
     private static WorldsConfig? worldsConfig;
 
     /// <summary>Registers the worlds table; the loading scene calls it once.</summary>
-    public static void SetWorldConfig(WorldsConfig config) => worldsConfig = config;
+    public static void SetWorldConfig(WorldsConfig? config)
+    {
+        if (config == null)
+        {
+            Log.Error($"GlobalSettings: the worlds table \"{WorldsConfig.ResourcePath}\" is missing");
+            return;
+        }
+        worldsConfig = config;
+    }
 
     /// <summary>Every world of the registered table; empty before one is registered.</summary>
     public static WorldsConfig.WorldInfo[] GetWorlds() => worldsConfig?.Infos ?? [];

@@ -231,6 +231,7 @@ public class GlobalSettingsTests
     {
         { "weapon catalogue \"Configs/WeaponCustomizationConfig\"", () => GlobalSettings.SetWeaponConfig(null) },
         { "character catalogue \"Configs/CharacterCustomizationConfig\"", () => GlobalSettings.SetCharactersConfig(null) },
+        { "worlds table \"Configs/WorldsConfig\"", () => GlobalSettings.SetWorldConfig(null) },
     };
 
     [Theory]
