@@ -147,6 +147,7 @@ public sealed class GameHost
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
+        DevelopmentMode.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

@@ -85,7 +85,7 @@ public static class AssetStore
     }
 
     /// <summary>
-    /// An asset of the given type: a template instance for <see cref="SceneObject"/>, text, bytes,
+    /// An asset of the given type: a template instance for <see cref="SceneObject"/>, text, bytes, a text asset,
     /// or a JSON record otherwise; null when there is none.
     /// </summary>
     public static T? Load<T>(string path) where T : class
@@ -93,6 +93,7 @@ public static class AssetStore
         if (typeof(T) == typeof(SceneObject)) return Instantiate(path) as T;
         if (typeof(T) == typeof(string)) return LoadText(path) as T;
         if (typeof(T) == typeof(byte[])) return LoadBytes(path) as T;
+        if (typeof(T) == typeof(TextAsset)) return TextAsset.Load(path) as T;
         if (LoadBytes(path) == null) return null;
         return LoadJson<T>(path);
     }
@@ -143,6 +144,7 @@ public static class AssetStore
 
     internal static void Reset()
     {
+        _root = null;
         ClearCache();
         _asyncLoads.Clear();
     }

@@ -3,6 +3,11 @@ using Engine.Scene;
 /// <summary>Base of the in-level tutorials.</summary>
 public abstract class BaseTutorial : Component
 {
+    private TutorialType tutorialType;
+
+    /// <summary>The kind of tutorial, which also names its saved completion bit.</summary>
+    public TutorialType Type { get => tutorialType; set => tutorialType = value; }
+
     /// <summary>Kinds of tutorial; the value is the bit number of its saved completion.</summary>
     public enum TutorialType
     {

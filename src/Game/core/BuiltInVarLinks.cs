@@ -1,15 +1,15 @@
 namespace Game.Core;
 
-/// <summary>The remote values' built-in defaults, standing in until remote configuration and analytics are wired.</summary>
+/// <summary>Saved values' links to the live remote configuration; analytics joins in with its layer.</summary>
 internal sealed class BuiltInVarLinks : IVarLinks
 {
-    public string WorldDefault => "default";
+    public string WorldDefault => RemoteConfigWrapper.WorldDefault;
 
-    public float MovementSpeedDefault => 40f;
+    public float MovementSpeedDefault => RemoteConfigWrapper.MovementSpeedDefault;
 
-    public int BloodDefaultSettings => 1;
+    public int BloodDefaultSettings => RemoteConfigWrapper.BloodDefaultSettings;
 
-    public int BoosterSequenceStartLevel => 6;
+    public int BoosterSequenceStartLevel => RemoteConfigWrapper.BoosterSequenceStartLevel;
 
     public void LogWorldChange(string newWorld, string prevWorld) { }
 }

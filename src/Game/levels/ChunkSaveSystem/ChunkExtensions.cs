@@ -1,7 +1,7 @@
 namespace ChunkSaveSystem;
 
 /// <summary>Block a: the object that gets the chunk controller.</summary>
-public sealed class PatternControllerExtension : ChunkExtension<PatternControllerExtension.PatternControllerExtensionData>
+public sealed partial class PatternControllerExtension : ChunkExtension<PatternControllerExtension.PatternControllerExtensionData>
 {
     public override string BlockName => "block a (chunk controller)";
 
@@ -20,7 +20,7 @@ public sealed class PatternControllerExtension : ChunkExtension<PatternControlle
 }
 
 /// <summary>Block b: round bounds of tower and cottage chunks.</summary>
-public sealed class RoundPatternBoundsExtension : ChunkExtension<RoundPatternBoundsExtension.RoundPatternBoundsExtensionData>
+public sealed partial class RoundPatternBoundsExtension : ChunkExtension<RoundPatternBoundsExtension.RoundPatternBoundsExtensionData>
 {
     public override string BlockName => "block b (round bounds)";
 
@@ -53,7 +53,7 @@ public sealed class RoundPatternBoundsExtension : ChunkExtension<RoundPatternBou
 }
 
 /// <summary>Block c: tutorials.</summary>
-public sealed class TutorialExtension : ChunkExtension<TutorialExtension.TutorialExtensionData>
+public sealed partial class TutorialExtension : ChunkExtension<TutorialExtension.TutorialExtensionData>
 {
     public override string BlockName => "block c (tutorials)";
 
@@ -91,7 +91,7 @@ public sealed class TutorialExtension : ChunkExtension<TutorialExtension.Tutoria
 }
 
 /// <summary>Block d: at which difficulty classes an enemy takes part.</summary>
-public sealed class DifficultyEnemyEnablerExtension : ChunkExtension<DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData>
+public sealed partial class DifficultyEnemyEnablerExtension : ChunkExtension<DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData>
 {
     public override string BlockName => "block d (difficulty switches)";
 
@@ -126,7 +126,7 @@ public sealed class DifficultyEnemyEnablerExtension : ChunkExtension<DifficultyE
 }
 
 /// <summary>Block e: enemies and their behaviour phases.</summary>
-public sealed class EnemyExtension : ChunkExtension<EnemyExtension.EnemyData>
+public sealed partial class EnemyExtension : ChunkExtension<EnemyExtension.EnemyData>
 {
     public override string BlockName => "block e (enemies)";
 
@@ -209,7 +209,7 @@ public sealed class EnemyExtension : ChunkExtension<EnemyExtension.EnemyData>
 }
 
 /// <summary>Block f: path segments, their time curves and linked enemies.</summary>
-public sealed class PathSegmentExtension : ChunkExtension<PathSegmentExtension.PathSegmentData>
+public sealed partial class PathSegmentExtension : ChunkExtension<PathSegmentExtension.PathSegmentData>
 {
     public override string BlockName => "block f (path segments)";
 
@@ -253,7 +253,7 @@ public sealed class PathSegmentExtension : ChunkExtension<PathSegmentExtension.P
 }
 
 /// <summary>Block g: explosives.</summary>
-public sealed class ExplosiveExtension : ChunkExtension<ExplosiveExtension.ExplosiveData>
+public sealed partial class ExplosiveExtension : ChunkExtension<ExplosiveExtension.ExplosiveData>
 {
     public override string BlockName => "block g (explosives)";
 
@@ -291,7 +291,7 @@ public sealed class ExplosiveExtension : ChunkExtension<ExplosiveExtension.Explo
 }
 
 /// <summary>Block h: rigid-body masses that differ from the template's.</summary>
-public sealed class RigidbodyExtension : ChunkExtension<RigidbodyExtension.RigidbodyData>
+public sealed partial class RigidbodyExtension : ChunkExtension<RigidbodyExtension.RigidbodyData>
 {
     public override string BlockName => "block h (rigid-body masses)";
 
@@ -353,7 +353,7 @@ public sealed partial class ChildTransformLinkExtension : ChunkExtension<ChildTr
 }
 
 /// <summary>Block j: flying-enemy movement.</summary>
-public sealed class AirEnemyMovementExtension : ChunkExtension<AirEnemyMovementExtension.AirEnemyMovementData>
+public sealed partial class AirEnemyMovementExtension : ChunkExtension<AirEnemyMovementExtension.AirEnemyMovementData>
 {
     public override string BlockName => "block j (flying-enemy movement)";
 

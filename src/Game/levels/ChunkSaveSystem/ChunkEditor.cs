@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Resources;
+using Engine.Scene;
+
+namespace ChunkSaveSystem;
+
+/// <summary>Builds chunks: turns a chunk file into live scene objects under a parent.</summary>
+public sealed class ChunkEditor : Component
+{
+    /// <summary>
+    /// Reads the whole chunk file, then creates its objects under <paramref name="root"/>, links and places
+    /// them and applies the ten component blocks; returns object 0. A chunk that cannot be read or built is
+    /// reported with its name, leaves nothing behind in the scene and gives null.
+    /// </summary>
+    public static SceneObject? InstantiateChunk(TextAsset? asset, Transform? root)
+    {
+        if (asset == null)
+        {
+            Log.Error("Chunk cannot be built: the chunk asset is missing");
+            return null;
+        }
+        var read = ChunkReader.Read(asset.Name, asset.Bytes);
+        if (read.Chunk == null) return null;
+
+        var chunk = read.Chunk;
+        var error = Check(chunk);
+        if (error != null) return Fail(asset.Name, error);
+
+        var created = new List<SceneObject>(chunk.Objects.Count);
+        try
+        {
+            var objects = CreateObjects(chunk, root, created);
+            ApplyParents(chunk, objects);
+            foreach (var data in chunk.Objects) data.GetTransformData(objects[data.Id]);
+            foreach (var block in chunk.Blocks) block.WriteToTransforms(objects);
+            // Queries read colliders at their transforms' current places, so the chunk is hit where it stands now.
+            return objects[0].SceneObject;
+        }
+        catch (Exception e)
+        {
+            // Nothing half-built stays in the level: every object made for this chunk goes again.
+            foreach (var obj in created)
+                if (!obj.IsDestroyed) SceneObject.DestroyImmediate(obj);
+            return Fail(asset.Name, e is ChunkBuildException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static SceneObject? Fail(string chunkName, string reason)
+    {
+        Log.Error($"Chunk \"{chunkName}\" cannot be built: {reason}");
+        return null;
+    }
+
+    // What can be known from the records alone is checked before anything is created.
+    private static string? Check(ChunkFile chunk)
+    {
+        var count = chunk.Objects.Count;
+        if (count == 0) return "the chunk has no objects";
+        foreach (var data in chunk.Objects)
+            if (data.Id >= count) return $"an object record places object {data.Id}, but the chunk has {count} objects";
+        foreach (var link in chunk.Hierarchy)
+            if (link.Id >= count || link.ParentId >= count)
+                return $"the parent link {link.Id} -> {link.ParentId} names an object outside the chunk's {count} objects";
+
+        var parents = FinalParents(chunk);
+        for (var i = 0; i < count; i++)
+        {
+            // An object that reaches itself by going up its parents would never hang under the root.
+            // A chain that runs into a loop elsewhere is left for that loop's own members to report.
+            var steps = 0;
+            for (var p = parents[i]; p >= 0 && steps <= count; p = parents[p], steps++)
+                if (p == i) return $"object {i} is its own ancestor through the parent links";
+        }
+
+        if (GlobalSettings.GetChunkPrefabConfig() == null)
+            foreach (var data in chunk.Objects)
+                if (data.PrefabId != 0) return $"object {data.Id} needs template {data.PrefabId}, but no chunk template configuration is registered";
+        return null;
+    }
+
+    /// <summary>Each object's parent after all links, -1 for the root; a child named twice takes the later link.</summary>
+    private static int[] FinalParents(ChunkFile chunk)
+    {
+        var parents = Enumerable.Repeat(-1, chunk.Objects.Count).ToArray();
+        foreach (var link in chunk.Hierarchy) parents[link.Id] = link.ParentId;
+        return parents;
+    }
+
+    private static List<Transform> CreateObjects(ChunkFile chunk, Transform? root, List<SceneObject> created)
+    {
+        var config = GlobalSettings.GetChunkPrefabConfig();
+        var objects = new List<Transform>(chunk.Objects.Count);
+        for (var i = 0; i < chunk.Objects.Count; i++)
+        {
+            var data = chunk.Objects[i];
+            SceneObject obj;
+            // An id the configuration does not list gives an empty object, as id 0 does.
+            if (data.PrefabId != 0 && config!.TryGetPrefab(data.PrefabId, out var template))
+            {
+                if (!AssetStore.HasTemplate(template))
+                    throw new ChunkBuildException($"object {i} needs the template \"{template}\" (id {data.PrefabId}), which is not registered");
+                obj = AssetStore.Instantiate(template)!;
+                created.Add(obj);
+            }
+            else
+            {
+                obj = new SceneObject(data.Name);
+                created.Add(obj);
+            }
+            obj.Transform.SetParent(root, worldPositionStays: false);
+            objects.Add(obj.Transform);
+        }
+        return objects;
+    }
+
+    private static void ApplyParents(ChunkFile chunk, List<Transform> objects)
+    {
+        // Only a child's last link decides where it ends, and in that link's turn, so the children keep the
+        // order the links give them and no earlier link can stand in a later one's way.
+        var last = new Dictionary<int, int>();
+        for (var k = 0; k < chunk.Hierarchy.Count; k++) last[chunk.Hierarchy[k].Id] = k;
+        for (var k = 0; k < chunk.Hierarchy.Count; k++)
+        {
+            var link = chunk.Hierarchy[k];
+            if (last[link.Id] != k) continue;
+            objects[link.Id].SetParent(objects[link.ParentId], worldPositionStays: false);
+        }
+    }
+}
