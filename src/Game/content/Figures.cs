@@ -40,8 +40,8 @@ public static class Figures
         Part(spine, PrimitiveMesh.Cube, new Vector3(0f, 0.22f, 0f), new Vector3(0.4f, 0.46f, 0.24f), outfit.Shirt);
 
         var head = Bone(spine, "Head", new Vector3(0f, 0.5f, 0f), Vector3.Zero);
-        Part(head, PrimitiveMesh.Sphere, new Vector3(0f, 0.18f, 0f), new Vector3(0.23f, 0.25f, 0.23f), outfit.Head);
-        Part(head, PrimitiveMesh.Cube, new Vector3(0f, 0.04f, 0f), new Vector3(0.1f, 0.08f, 0.1f), outfit.Skin);
+        Part(head, PrimitiveMesh.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.23f, 0.25f, 0.23f), outfit.Head);
+        Part(head, PrimitiveMesh.Cube, new Vector3(0f, 0.0f, 0f), new Vector3(0.1f, 0.06f, 0.1f), outfit.Skin);
 
         // Arms hang from the shoulders; a pose turns the upper arm and bends the elbow.
         var (upper, lower) = pose == ArmPose.Aim
