@@ -8,6 +8,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
 
 namespace Engine.Raylib;
 

@@ -136,6 +136,14 @@ public static class AssetStore
         }
     }
 
+    /// <summary>Forgets what was read from the path, so the next load reads the file again.</summary>
+    public static void Unload(string path)
+    {
+        path = Normalize(path);
+        _bytes.Remove(path);
+        foreach (var key in _typed.Keys.Where(k => k.Item1 == path).ToList()) _typed.Remove(key);
+    }
+
     public static void ClearCache()
     {
         _bytes.Clear();
