@@ -5,6 +5,8 @@ using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Timing;
+using Game.Configs;
+using Game.Configs.PatternConfigs;
 using Game.Content;
 
 namespace Desktop;
@@ -17,14 +19,23 @@ internal static class LevelScene
 {
     public const string Name = "Level";
 
-    /// <summary>The first level's chunks, ground floor first and the roof last.</summary>
-    public static IReadOnlyList<string> FirstLevelChunks() =>
-        new[] { ChunkNames.Entrances[0], ChunkNames.Middles[0], ChunkNames.Middles[1], ChunkNames.Hostage[0], ChunkNames.Middles[2], ChunkNames.TowerRoofs[0] };
+    /// <summary>
+    /// The first level's chunks, ground floor first and the roof last: the first hand-made level's sequence
+    /// with a roof of the first world, as a hand-made level is composed.
+    /// </summary>
+    public static IReadOnlyList<TextAsset> FirstLevelChunks(WorldsConfig.WorldInfo? world)
+    {
+        var levels = AssetStore.LoadJson<LevelsConfig>(LevelsConfig.ResourcePath);
+        var first = levels?.TutorialLevels.OfType<TutorialPatternsConfig>().FirstOrDefault();
+        var links = first?.PatternsSequence.ToList() ?? new List<TextAssetLink>();
+        if (world?.RandomRoof is { } roof) links.Add(roof);
+        var chunks = links.Select(l => l.Load()).OfType<TextAsset>().ToList();
+        if (chunks.Count == 0) Log.Error("Level view: the first level names no chunk that loads");
+        return chunks;
+    }
 
     // Fog of a world that sets none of its own.
-    private static readonly Color _fog = new(0.3037113f, 0.6483698f, 0.990566f);
-    private const float _fogStart = 15f;
-    private const float _fogEnd = 60f;
+    private static readonly Vector4 _defaultFog = new(0.3037113f, 0.6483698f, 0.990566f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -32,9 +43,12 @@ internal static class LevelScene
 
         RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
         RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = _fog;
-        RenderSettings.FogStart = _fogStart;
-        RenderSettings.FogEnd = _fogEnd;
+        var world = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)?.Infos.FirstOrDefault();
+        var f = world?.FogColor ?? _defaultFog;
+        var fog = new Color(f.X, f.Y, f.Z, f.W);
+        RenderSettings.FogColor = fog;
+        RenderSettings.FogStart = world?.FogStart ?? 15f;
+        RenderSettings.FogEnd = world?.FogEnd ?? 60f;
 
         var sun = new SceneObject("Sun", scene);
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
@@ -51,11 +65,11 @@ internal static class LevelScene
 
         var platform = new SceneObject("Platform", scene).Transform;
         var height = 0f;
-        foreach (var name in FirstLevelChunks())
+        foreach (var asset in FirstLevelChunks(world))
         {
-            var chunk = ChunkEditor.InstantiateChunk(TextAsset.Load($"{ChunkNames.Folder}/{name}"), platform);
+            var chunk = ChunkEditor.InstantiateChunk(asset, platform);
             if (chunk == null) continue;
-            chunk.Name = name;
+            chunk.Name = asset.Name;
             chunk.Transform.Position = new Vector3(chunk.Transform.Position.X, height, chunk.Transform.Position.Z);
             height += ChunkHeight(chunk);
         }
@@ -65,10 +79,11 @@ internal static class LevelScene
         camera.FieldOfView = 60f;
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
-        camera.BackgroundColor = _fog;
+        camera.BackgroundColor = fog;
         var orbit = cameraObject.AddComponent<Orbit>();
         orbit.Focus = new Vector3(0f, height * 0.5f, 0f);
-        orbit.Height = height * 0.75f;
+        orbit.Radius = 12f + height;
+        orbit.Height = height * 0.8f;
         orbit.Angle = 200f;
         orbit.Place();
     }
