@@ -82,7 +82,7 @@ internal static class LevelScene
         camera.BackgroundColor = fog;
         var orbit = cameraObject.AddComponent<Orbit>();
         orbit.Focus = new Vector3(0f, height * 0.5f, 0f);
-        orbit.Radius = 12f + height;
+        orbit.Radius = 16f + height * 1.1f;
         orbit.Height = height * 0.8f;
         orbit.Angle = 200f;
         orbit.Place();

@@ -6,6 +6,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Game.Configs;
+using Game.Configs.PatternConfigs;
 using Game.Content;
 using Game.Ragdoll;
 using Game.Tutorials;
@@ -183,6 +185,41 @@ public sealed class ContentCheckTests : IDisposable
             // Nothing solid at chest height: the figure is not inside a wall.
             Assert.Empty(PhysicsWorld.OverlapSphere(feet + Vector3.UnitY * 1.3f, 0.15f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore));
         }
+    }
+
+    [Fact]
+    public void Every_chunk_link_of_the_level_tables_and_worlds_loads_a_listed_chunk()
+    {
+        var links = new List<TextAssetLink>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentSetup.Resources, "Configs", "Levels"), "*.json"))
+        {
+            var levels = AssetStore.LoadJson<LevelsConfig>(LevelsConfig.Folder + Path.GetFileNameWithoutExtension(file));
+            Assert.True(levels != null, $"{Path.GetFileName(file)} does not load");
+            foreach (var config in levels!.TutorialLevels.Concat(levels.RandomLevels).Concat(levels.EventLevels))
+                links.AddRange(config switch
+                {
+                    TutorialPatternsConfig t => t.PatternsSequence,
+                    RandomPatternsConfig r => r.MiddlePatternsPrefabs.Concat(r.Entrances).Concat(r.HostageChunks).Concat(r.HeroicTerroristChunks)
+                        .Concat(r.ArmoredTerroristChunks).Concat(r.CottagesChunks).Concat(r.CottagesHostageChunks)
+                        .Concat(r.CottagesHeroicChunks).Concat(r.CottagesArmoredChunks),
+                    EventPatternsConfig e => e.EasyPatternsPrefabs.Concat(e.MediumPatternsPrefabs).Concat(e.HardPatternsPrefabs).Concat(e.BossPatternsPrefabs),
+                    _ => Array.Empty<TextAssetLink>(),
+                });
+        }
+        var worlds = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath);
+        Assert.NotNull(worlds);
+        links.AddRange(worlds!.Infos.SelectMany(w => w.Roofs));
+
+        Assert.NotEmpty(links);
+        foreach (var link in links)
+        {
+            var asset = link.Load();
+            Assert.True(asset != null, $"the link {link.GetName()} loads nothing");
+            Assert.Contains(asset!.Name, ChunkNames.All);
+            Assert.True(ChunkReader.Read(asset.Name, asset.Bytes).Success, asset.Name);
+        }
+        // Every shipped chunk is used by some table.
+        Assert.Empty(ChunkNames.All.Except(links.Select(l => l.GetName())));
     }
 
     [Fact]
