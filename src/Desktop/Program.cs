@@ -62,8 +62,17 @@ internal static class Program
         }
 
         var host = new GameHost(platform);
-        SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, options.Bench ? BenchRenderers : 0));
-        SceneManager.LoadSceneNow(DemoScene.Name);
+        // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.
+        if (options.Bench)
+        {
+            SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, BenchRenderers));
+            SceneManager.LoadSceneNow(DemoScene.Name);
+        }
+        else
+        {
+            SceneManager.Register(LevelScene.Name, LevelScene.Build);
+            SceneManager.LoadSceneNow(LevelScene.Name);
+        }
 
         return options.Bench ? Bench(host, platform) : Play(host, platform, options);
     }

@@ -1,0 +1,45 @@
+// Throw-away stand-ins for types that other branches bring; deleted once they are merged.
+#pragma warning disable CS1591, CA1822, IDE1006
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine.Resources;
+using Game.Configs.PatternConfigs;
+
+namespace Game.Configs.PatternConfigs
+{
+    public sealed class GetPrefabsListVisitor
+    {
+        public List<TextAsset> Visit(RandomPatternsConfig config) => [];
+        public List<TextAsset> Visit(EventPatternsConfig config) => [];
+        public List<TextAsset> Visit(AnyOfPatternsConfig config) => [];
+        public List<TextAsset> Visit(TutorialPatternsConfig config) => [];
+    }
+}
+
+public sealed class WeaponCostConfigs
+{
+    public static WeaponCostConfigs Instance { get; } = new();
+    public string GetInappCost(string weaponName) => "";
+}
+
+public enum HealthType { Simple = 0, Armored = 1, Heroic = 2, Hostage = 3, HostageGirl = 4 }
+
+public static class SceneLinks
+{
+    public static LevelController? LevelController;
+}
+
+public sealed class LevelController
+{
+    public LevelType GetLevelType(int level) => LevelType.Simple;
+}
+
+public static class BoosterManager
+{
+    public static bool IsWeaponBoosterLevel(int level) => false;
+}
+
+public static class SceneLoader
+{
+    public static void Load(string sceneName, float fadeTime, Action? onLoadedCallback) { }
+}

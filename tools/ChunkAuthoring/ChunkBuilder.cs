@@ -1,0 +1,220 @@
+using System.Numerics;
+using ChunkSaveSystem;
+using Engine.Animation;
+using Game.Content;
+using Game.Ragdoll;
+
+namespace ChunkAuthoring;
+
+/// <summary>A handle to an object added to a chunk; its file index is fixed when the chunk is built.</summary>
+public readonly record struct ObjectHandle(int Value);
+
+/// <summary>How an enemy behaves in its chunk; progress values are fractions of the chunk, 0 to 1.</summary>
+public sealed record EnemySettings
+{
+    public float AttentionPercent { get; init; } = 0.2f;
+    public float ShootPercent { get; init; } = 0.6f;
+    public EnemyIdleState IdleState { get; init; } = EnemyIdleState.Stay;
+    public EnemyAimShootState AimShootState { get; init; } = EnemyAimShootState.Stay;
+    public EnemyIdleState AfterShootState { get; init; } = EnemyIdleState.Stay;
+    public float StunTime { get; init; } = 0.1f;
+    public bool KillByGravity { get; init; } = true;
+
+    /// <summary>Attack phases (attention, start shoot, end shoot, shoot delta); none for a single-shot enemy.</summary>
+    public (float Attention, float StartShoot, float EndShoot, float Delta)[] Phases { get; init; } = Array.Empty<(float, float, float, float)>();
+
+    /// <summary>Difficulty classes at which the enemy is left out; none writes no switch record.</summary>
+    public bool SkipOnEasy { get; init; }
+
+    public static readonly EnemySettings Default = new();
+}
+
+/// <summary>
+/// Builds one chunk's records: objects placed under the chunk's root, in chunk coordinates, with the
+/// component blocks that configure them. Structure comes first in the object table and see-through
+/// parts last, so figures behind glass are drawn before the glass.
+/// </summary>
+public sealed class ChunkBuilder
+{
+    private sealed class Entry
+    {
+        public required string Name;
+        public string? Template;
+        public Vector3 Position;
+        public Vector3 Euler;
+        public Vector3 Scale = Vector3.One;
+        public bool Late;
+    }
+
+    private readonly ChunkPrefabConfig _config;
+    private readonly List<Entry> _entries = new();
+    private readonly List<(int Object, EnemySettings Settings)> _enemies = new();
+    private readonly List<(int Object, float Radius, float Force, float Delay, int Damage, bool Sequence)> _explosives = new();
+    private readonly List<(int Object, float Start, float End, float RestoreTime, int[] Enemies)> _segments = new();
+    private readonly List<(int Object, float Start, int Target, BaseTutorial.TutorialType Type)> _tutorials = new();
+    private readonly List<(int Object, ChildTransformLinkExtension.ChildTransformData[] Links)> _childLinks = new();
+    private (float AdditionalDegree, float StartDirection)? _roundBounds;
+
+    public ChunkBuilder(string name, ChunkPrefabConfig config)
+    {
+        Name = name;
+        _config = config;
+        _entries.Add(new Entry { Name = name });
+    }
+
+    public string Name { get; }
+
+    public ObjectHandle Root => new(0);
+
+    /// <summary>Gives the chunk round bounds, as tower and cottage chunks have.</summary>
+    public ChunkBuilder RoundBounds(float additionalDegree = 0f, float startDirection = 0f)
+    {
+        _roundBounds = (additionalDegree, startDirection);
+        return this;
+    }
+
+    /// <summary>Adds an object from a template; yaw turns it about Y in degrees.</summary>
+    public ObjectHandle Place(string template, Vector3 position, float yaw = 0f, Vector3? scale = null, bool late = false)
+    {
+        if (_config.GetPrefabId(template) == 0)
+            throw new InvalidOperationException($"Chunk {Name}: the template \"{template}\" has no id in the chunk template configuration");
+        _entries.Add(new Entry
+        {
+            Name = template[(template.LastIndexOf('/') + 1)..], Template = template, Position = position,
+            Euler = new Vector3(0f, yaw, 0f), Scale = scale ?? Vector3.One, Late = late,
+        });
+        return new ObjectHandle(_entries.Count - 1);
+    }
+
+    /// <summary>Adds an empty object, the holder of an added component such as a path segment or a tutorial.</summary>
+    public ObjectHandle Empty(string name)
+    {
+        _entries.Add(new Entry { Name = name });
+        return new ObjectHandle(_entries.Count - 1);
+    }
+
+    /// <summary>An enemy standing at a point, facing along the yaw.</summary>
+    public ObjectHandle Enemy(Vector3 at, float yaw, EnemySettings? settings = null)
+    {
+        var handle = Place(ContentTemplates.EnemyFigure, at, yaw);
+        _enemies.Add((handle.Value, settings ?? EnemySettings.Default));
+        return handle;
+    }
+
+    public ObjectHandle Hostage(Vector3 at, float yaw) => Place(ContentTemplates.HostageFigure, at, yaw);
+
+    public ObjectHandle Barrel(Vector3 at, float radius = 4f, float force = 600f, float delay = 0.25f, int damage = 100, bool sequence = true)
+    {
+        var handle = Place(ContentTemplates.ExplosiveBarrel, at);
+        _explosives.Add((handle.Value, radius, force, delay, damage, sequence));
+        return handle;
+    }
+
+    /// <summary>A window bay; without glass, its pane is switched off through the template's child link.</summary>
+    public ObjectHandle Window(Vector3 at, float yaw, bool glass = true, ChildTransformLinkExtension.ChildTransformData? pane = null)
+    {
+        var handle = Place(ContentTemplates.Window, at, yaw, late: true);
+        if (!glass)
+        {
+            var entry = pane ?? throw new ArgumentNullException(nameof(pane), "A window without glass needs the template's pane entry");
+            var off = new ChildTransformLinkExtension.ChildTransformData
+            {
+                IsActive = false,
+                PositionHundredths = entry.PositionHundredths,
+                RotationTenths = entry.RotationTenths,
+                ScaleHundredths = entry.ScaleHundredths,
+            };
+            _childLinks.Add((handle.Value, new[] { off }));
+        }
+        return handle;
+    }
+
+    /// <summary>A stretch of the chunk in which time follows a slow-motion curve while its enemies are shot.</summary>
+    public ObjectHandle PathSegment(float start, float end, params ObjectHandle[] enemies)
+    {
+        var handle = Empty("PathSegment");
+        _segments.Add((handle.Value, start, end, 0.1f, enemies.Select(e => e.Value).ToArray()));
+        return handle;
+    }
+
+    public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
+    {
+        var handle = Empty("Tutorial");
+        _tutorials.Add((handle.Value, startProgress, target.Value, type));
+        return handle;
+    }
+
+    /// <summary>The chunk's records: root first, then structure and figures, then the late (see-through) objects.</summary>
+    public ChunkFile Build()
+    {
+        var order = Enumerable.Range(0, _entries.Count).Where(i => !_entries[i].Late)
+            .Concat(Enumerable.Range(0, _entries.Count).Where(i => _entries[i].Late)).ToArray();
+        if (order.Length > ushort.MaxValue + 1) throw new InvalidOperationException($"Chunk {Name} has too many objects");
+        var index = new int[order.Length];
+        for (var k = 0; k < order.Length; k++) index[order[k]] = k;
+        ushort At(int handle) => (ushort)index[handle];
+
+        var chunk = new ChunkFile();
+        for (var k = 0; k < order.Length; k++)
+        {
+            var e = _entries[order[k]];
+            var data = new ChunkTransformData
+            {
+                Id = (ushort)k,
+                Name = e.Name,
+                PrefabId = e.Template == null ? (ushort)0 : _config.GetPrefabId(e.Template),
+                Position = e.Position,
+                RotationTenths = ChunkExportConversions.RotationToTenths(e.Euler),
+                Scale = e.Scale,
+            };
+            chunk.Objects.Add(data);
+            if (k > 0) chunk.Hierarchy.Add(new ChunkHierarchyData { Id = (ushort)k, ParentId = 0 });
+        }
+
+        chunk.PatternControllers.Datas.Add(new PatternControllerExtension.PatternControllerExtensionData { Id = 0 });
+        if (_roundBounds is { } b)
+            chunk.RoundBounds.Datas.Add(new RoundPatternBoundsExtension.RoundPatternBoundsExtensionData
+                { Id = 0, AdditionalDegree = b.AdditionalDegree, StartDirection = b.StartDirection });
+        foreach (var t in _tutorials.OrderBy(t => At(t.Object)))
+            chunk.Tutorials.Datas.Add(new TutorialExtension.TutorialExtensionData
+                { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
+        foreach (var (obj, s) in _enemies.OrderBy(e => At(e.Object)))
+        {
+            if (s.SkipOnEasy)
+                chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
+                    { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });
+            var enemy = new EnemyExtension.EnemyData
+            {
+                Id = At(obj), AttentionPercent = s.AttentionPercent, ShootPercent = s.ShootPercent, IdleState = (int)s.IdleState,
+                AimShootState = (int)s.AimShootState, AfterShootState = (int)s.AfterShootState, StunTime = s.StunTime,
+                KillByGravity = s.KillByGravity,
+            };
+            foreach (var p in s.Phases)
+                enemy.Phases.Add(new EnemyExtension.EnemyPhaseData
+                    { AttentionPercent = p.Attention, StartShootPercent = p.StartShoot, EndShootPercent = p.EndShoot, ShootDelta = p.Delta });
+            chunk.Enemies.Datas.Add(enemy);
+        }
+        foreach (var s in _segments.OrderBy(s => At(s.Object)))
+        {
+            var segment = new PathSegmentExtension.PathSegmentData
+                { Id = At(s.Object), SegmentStart = s.Start, SegmentEnd = s.End, RestoreTime = s.RestoreTime };
+            segment.TimeCurve.FromAnimationCurve(SlowMotion());
+            segment.LinkedEnemies.AddRange(s.Enemies.Select(At));
+            chunk.PathSegments.Datas.Add(segment);
+        }
+        foreach (var x in _explosives.OrderBy(x => At(x.Object)))
+            chunk.Explosives.Datas.Add(new ExplosiveExtension.ExplosiveData
+                { Id = At(x.Object), Radius = x.Radius, Force = x.Force, Delay = x.Delay, Damage = x.Damage, IsSequence = x.Sequence });
+        foreach (var (obj, links) in _childLinks.OrderBy(c => At(c.Object)))
+        {
+            var record = new ChildTransformLinkExtension.ChildTransformLinkData { Id = At(obj) };
+            record.Links.AddRange(links);
+            chunk.ChildTransformLinks.Datas.Add(record);
+        }
+        return chunk;
+    }
+
+    // Time slows to a third in the middle of the segment and comes back by its end.
+    private static AnimationCurve SlowMotion() =>
+        new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.5f, 0.35f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+}
