@@ -1,40 +1,43 @@
 using Engine.Scene;
+using Game.Configs;
 
 namespace Analytics;
 
 /// <summary>
-/// Neutral answers until the catalogues, the level controller, the timed event and the store are wired;
-/// the debug look comes straight from its saved values.
+/// The live readers of settings, catalogues, the scene's level controller and the event level table;
+/// neutral answers where the timed event and the store are not wired yet.
 /// </summary>
 internal sealed class BuiltInAnalyticsLinks : IAnalyticsLinks
 {
-    public int BoosterWeaponId => -1;
+    public int BoosterWeaponId => GlobalSettings.BoosterWeaponId;
 
-    public AnalyticsWeapon? GetWeaponSkin(int skinId) => null;
+    public AnalyticsWeapon? GetWeaponSkin(int skinId) =>
+        GlobalSettings.GetWeaponSkinInfo(skinId) is { } info ? new AnalyticsWeapon(info.Name, info.GunType.ToString()) : null;
 
-    public LevelType? GetLevelType(int level) => null;
+    public LevelType? GetLevelType(int level) => SceneLinks.LevelController?.GetLevelType(level);
 
-    public int TerroristSkinType => Var.DebugTerroristSkinType;
+    public int TerroristSkinType => GlobalSettings.TerroristSkinType;
 
-    public string TerroristSkinMaterialName => Var.DebugTerroristSkinMaterialName;
+    public string TerroristSkinMaterialName => GlobalSettings.TerroristSkinMaterialName;
 
-    public string BonusLevelTerroristSkin => "";
+    public string BonusLevelTerroristSkin => GlobalSettings.BonusLevelTerroristSkin;
 
-    public string? LevelTerroristSkin => null;
+    public string? LevelTerroristSkin => GlobalSettings.TryGetLevelTerroristSkin();
 
-    public string? WorldTerroristSkin => null;
+    public string? WorldTerroristSkin => GlobalSettings.TryGetWorldTerroristSkin();
 
     public RunningEventInfo? RunningEvent => null;
 
-    public string GetEventChunkDifficulty(int level) => "";
+    public string GetEventChunkDifficulty(int level) => EventLevelsConfig.Instance.GetAnalyticsChunkDifficulty(level);
 
-    public string GetEventChunkDifficulty(int level, int chunkIndex) => "";
+    public string GetEventChunkDifficulty(int level, int chunkIndex) =>
+        EventLevelsConfig.Instance.GetAnalyticsChunkDifficulty(level, chunkIndex);
 
     public float GetPrice(string productId) => 0f;
 
     public int GetWeaponCost(string weaponName) => 0;
 
-    public string GetWeaponInappCost(string weaponName) => "";
+    public string GetWeaponInappCost(string weaponName) => WeaponCostConfigs.Instance.GetInappCost(weaponName);
 
     public bool IsHostage(Component character) => false;
 
