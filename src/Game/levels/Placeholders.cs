@@ -16,12 +16,6 @@ namespace Game.Configs.PatternConfigs
     }
 }
 
-public sealed class WeaponCostConfigs
-{
-    public static WeaponCostConfigs Instance { get; } = new();
-    public string GetInappCost(string weaponName) => "";
-}
-
 public enum HealthType { Simple = 0, Armored = 1, Heroic = 2, Hostage = 3, HostageGirl = 4 }
 
 public static class SceneLinks

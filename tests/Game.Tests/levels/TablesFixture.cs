@@ -85,6 +85,7 @@ public abstract class TablesFixture : IDisposable
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();
         OverriddenLevelsConfig.Reset();
+        WeaponCostConfigs.Reset();
         GlobalSettings.ResetWorlds();
         GlobalSettings.ResetSelection();
     }
