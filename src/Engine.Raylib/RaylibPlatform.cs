@@ -166,6 +166,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         else RL.ClearBackground(RlColor.Black);
 
         DrawTexts(scenes);
+        DrawFades(scenes);
         CaptureIfAsked();
         RL.EndDrawing();
     }
@@ -279,6 +280,17 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         RL.DrawMesh(_meshes[(int)mesh], _material, ToRl(world));
+    }
+
+    private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)
+    {
+        var fades = RenderRegistry.Fades;
+        for (var i = 0; i < fades.Count; i++)
+        {
+            var f = fades[i];
+            if (f.Color.A <= 0f || !IsIn(f.SceneObject.Scene, scenes)) continue;
+            RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(f.Color));
+        }
     }
 
     private void DrawTexts(IReadOnlyList<Engine.Scene.Scene> scenes)

@@ -9,6 +9,7 @@ internal static class RenderRegistry
     public static readonly List<Camera> Cameras = new();
     public static readonly List<Light> Lights = new();
     public static readonly List<ScreenText> Texts = new();
+    public static readonly List<ScreenFade> Fades = new();
 
     public static void Reset()
     {
@@ -16,6 +17,7 @@ internal static class RenderRegistry
         Cameras.Clear();
         Lights.Clear();
         Texts.Clear();
+        Fades.Clear();
     }
 
     /// <summary>An unordered list with removal in constant time; items remember their slot.</summary>

@@ -208,7 +208,13 @@ public sealed class SceneObject
         if (Scene == scene) return;
         foreach (var c in _components) Scene?.Unregister(c);
         Scene = scene;
-        foreach (var c in _components) scene?.Register(c);
+        foreach (var c in _components)
+        {
+            if (scene == null) continue;
+            scene.Register(c);
+            // A component that has not started yet starts in its new scene.
+            if (c.IsLive) scene.OnComponentEnabled(c);
+        }
         foreach (var child in Transform.Children) child.SceneObject.MoveToScene(scene);
     }
 

@@ -67,6 +67,16 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ExplosiveBarrel, BuildExplosiveBarrel);
         AssetStore.RegisterTemplate(EnemyFigure, BuildEnemy);
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
+        // Not chunk content: the fader every scene switch goes through.
+        AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+    }
+
+    private static SceneObject BuildSceneLoader()
+    {
+        var obj = new SceneObject("SceneLoader");
+        obj.AddComponent<ScreenFade>();
+        obj.AddComponent<SceneLoader>();
+        return obj;
     }
 
     /// <summary>Registers the templates and the chunk template configuration the chunk loader needs.</summary>

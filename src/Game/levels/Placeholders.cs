@@ -16,24 +16,4 @@ namespace Game.Configs.PatternConfigs
     }
 }
 
-public enum HealthType { Simple = 0, Armored = 1, Heroic = 2, Hostage = 3, HostageGirl = 4 }
 
-public static class SceneLinks
-{
-    public static LevelController? LevelController;
-}
-
-public sealed class LevelController
-{
-    public LevelType GetLevelType(int level) => LevelType.Simple;
-}
-
-public static class BoosterManager
-{
-    public static bool IsWeaponBoosterLevel(int level) => false;
-}
-
-public static class SceneLoader
-{
-    public static void Load(string sceneName, float fadeTime, Action? onLoadedCallback) { }
-}

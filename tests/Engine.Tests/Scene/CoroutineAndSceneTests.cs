@@ -101,6 +101,22 @@ public class CoroutineAndSceneTests
         Assert.False(keeper.IsDestroyed);
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void An_object_moved_to_the_persistent_scene_before_its_first_frame_still_starts()
+    {
+        var (host, _) = TestHost.Create();
+        var ticker = new SceneObject("Fader").AddComponent<Ticker>();
+        SceneManager.DontDestroyOnLoad(ticker.SceneObject);
+        host.StepFrames(2);
+        Assert.Equal(2, ticker.Updates);
+    }
+
     [Fact]
     public void Destroying_a_parent_destroys_its_children_children_first_at_frame_end()
     {

@@ -86,6 +86,7 @@ public abstract class TablesFixture : IDisposable
         EventLevelsConfig.Reset();
         OverriddenLevelsConfig.Reset();
         WeaponCostConfigs.Reset();
+        SceneLinks.Clear();
         GlobalSettings.ResetWorlds();
         GlobalSettings.ResetSelection();
     }

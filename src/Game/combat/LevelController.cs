@@ -1,0 +1,76 @@
+using Engine;
+using Engine.Resources;
+using Engine.Scene;
+using Game.Configs;
+using Game.Configs.PatternConfigs;
+
+namespace Game;
+
+/// <summary>
+/// The gameplay scene's director. So far it registers itself with the scene links, loads the
+/// levels asset and answers what type a level number has; starting and running a level come later.
+/// </summary>
+public sealed class LevelController : Component
+{
+    public const string LevelsConfigFolder = "Configs/Levels/";
+
+    private LevelsConfig? _levelsConfig;
+
+    public LevelsConfig? LevelsConfig => _levelsConfig;
+
+    protected internal override void Awake()
+    {
+        SceneLinks.LevelController = this;
+        LoadLevelsConfig();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (SceneLinks.LevelController == this) SceneLinks.Clear();
+    }
+
+    /// <summary>Loads the levels asset named by remote configuration; a missing one keeps what was held.</summary>
+    public void LoadLevelsConfig()
+    {
+        var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
+        Log.Info("Levels config path: " + path);
+        var loaded = AssetStore.LoadJson<LevelsConfig>(path);
+        if (loaded != null) _levelsConfig = loaded;
+    }
+
+    /// <summary>
+    /// Simple when boss levels are off or in event play; else the overridden level's type, else the
+    /// allowed tutorial level's type, else the level's slot in the saved stage structure.
+    /// </summary>
+    public LevelType GetLevelType(int level)
+    {
+        if (!RemoteConfigWrapper.BossLevelsEnabled || Var.IsEventPlayActive) return LevelType.Simple;
+        var overridden = OverriddenLevelsConfig.Instance.GetPatternsConfig(level);
+        if (overridden != null) return overridden.LevelType;
+        var tutorial = GetAllowedTutorialLevel(level);
+        if (tutorial != null) return tutorial.LevelType;
+
+        var levelsOnStage = StageStructureManager.LevelsOnStage;
+        var slot = level % levelsOnStage;
+        if (slot <= 0) slot = levelsOnStage;
+        var structure = Var.StageStructure;
+        return slot - 1 < structure.Count ? structure[slot - 1] : LevelType.Simple;
+    }
+
+    /// <summary>The same value as <see cref="GetLevelType"/>, for the map screens.</summary>
+    public LevelType GetVisualLevelType(int level) => GetLevelType(level);
+
+    /// <summary>The hand-made level played as this level number once the tutorial mask has dropped its entries, or null.</summary>
+    public TutorialPatternsConfig? GetAllowedTutorialLevel(int level)
+    {
+        var tutorials = _levelsConfig?.TutorialLevels;
+        if (tutorials == null || level < 1) return null;
+        var number = 0;
+        for (var i = 0; i < tutorials.Length; i++)
+        {
+            if (!GlobalSettings.IsAllowedTutorialLevel(i)) continue;
+            if (++number == level) return tutorials[i] as TutorialPatternsConfig;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,51 @@
+using Engine.Scene;
+using Game.Configs.PatternConfigs;
+using Game.Tests.Levels;
+
+namespace Game.Tests.Combat;
+
+[Collection(HostCollection.Name)]
+public sealed class LevelControllerTests : TablesFixture
+{
+    private static readonly LevelType[] Stage =
+    {
+        LevelType.Simple, LevelType.Hostage, LevelType.Simple, LevelType.Simple, LevelType.Hard,
+        LevelType.Simple, LevelType.Simple, LevelType.Hostage, LevelType.Simple, LevelType.Boss,
+    };
+
+    private static LevelController NewController() => new SceneObject("Level").AddComponent<LevelController>();
+
+    [Fact]
+    public void A_level_type_comes_from_the_override_then_the_tutorials_then_the_stage_slot()
+    {
+        Var.StageStructure = Stage.ToList();
+        var controller = NewController();
+        Assert.Same(controller, SceneLinks.LevelController);
+        var tutorials = controller.LevelsConfig!.TutorialLevels.Cast<TutorialPatternsConfig>().ToArray();
+
+        for (var level = 1; level <= tutorials.Length; level++)
+            Assert.Equal(tutorials[level - 1].LevelType, controller.GetLevelType(level));
+        Assert.Equal(LevelType.Boss, controller.GetLevelType(10));  // overridden
+        Assert.Equal(LevelType.Hostage, controller.GetLevelType(15)); // overridden
+        Assert.Equal(Stage[3], controller.GetLevelType(24));        // slot 4
+        Assert.Equal(Stage[9], controller.GetLevelType(50));        // slot 0 means the last slot
+    }
+
+    [Fact]
+    public void The_tutorial_mask_shifts_the_hand_made_levels_and_boss_levels_can_be_switched_off()
+    {
+        Var.StageStructure = Stage.ToList();
+        var controller = NewController();
+        var tutorials = controller.LevelsConfig!.TutorialLevels.Cast<TutorialPatternsConfig>().ToArray();
+
+        Remote.tutorial_levels_mask = "0";
+        Serve();
+        Assert.Same(tutorials[1], controller.GetAllowedTutorialLevel(1));
+        Assert.Null(controller.GetAllowedTutorialLevel(tutorials.Length));
+
+        Remote.boss_levels_enabled = 0;
+        Serve();
+        Assert.Equal(LevelType.Simple, controller.GetLevelType(10));
+        Assert.Equal(LevelType.Simple, controller.GetLevelType(15));
+    }
+}
