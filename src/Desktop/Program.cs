@@ -74,7 +74,10 @@ internal static class Program
             SceneManager.LoadSceneNow(LevelScene.Name);
         }
 
-        return options.Bench ? Bench(host, platform) : Play(host, platform, options);
+        var code = options.Bench ? Bench(host, platform) : Play(host, platform, options);
+        // Saved values reach the disk when the game ends, as the preferences store leaves it to its host.
+        PreferencesStore.Save();
+        return code;
     }
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
