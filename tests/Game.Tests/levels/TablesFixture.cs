@@ -17,7 +17,7 @@ public abstract class TablesFixture : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tables-" + Guid.NewGuid().ToString("N"));
     private readonly string _root = AssetStore.Root;
-    private readonly RecordingNative _native = new();
+    private readonly Services.FakeNative _native = new();
 
     protected TablesFixture()
     {
@@ -91,32 +91,4 @@ public abstract class TablesFixture : IDisposable
         GlobalSettings.ResetSelection();
     }
 
-    private sealed class RecordingNative : IOrvaneNative
-    {
-        public readonly List<NativeCall> Calls = new();
-
-        public void Attach(INativeCallbacks callbacks) { }
-        public void Dispose() { }
-        public void Call(NativeCall call) => Calls.Add(call);
-        public bool IsInitialized() => true;
-        public bool IsInterstitialAvailable(string place, int countdown) => false;
-        public bool ShowInterstitial(string place) => false;
-        public bool IsRewardedAvailable(string place) => false;
-        public bool ShowRewarded(string place) => false;
-        public bool IsPremium() => false;
-        public bool ShowCustomRateAppPopup(int rate) => false;
-        public bool GetRateAppStatus() => false;
-        public bool? IsGdprApplicable() => null;
-        public string OpenSupportPage(string extra) => "";
-        public string GetLocalizedString(string key, IReadOnlyList<string?> values) => key;
-        public string GetRuntimeInfo() => "{}";
-        public OrvaneLanguage GetStoredLanguage() => OrvaneLanguage.Unknown;
-        public bool IsAppInstalled(string appScheme) => false;
-        public void FetchProducts(int request, ZQProductInfo[] products) { }
-        public void GetPurchasedProducts(int request) { }
-        public void GetNonConfirmedProducts(int request) { }
-        public void PurchaseProduct(int request, ZQProductInfo product, ZQPurchaseOptions? options) { }
-        public void AcceptProduct(int request, ZQPurchasedProduct product) { }
-        public void RestoreProducts(int request, ZQRestorePopupDisplayMode mode) { }
-    }
 }

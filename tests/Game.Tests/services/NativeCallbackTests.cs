@@ -6,51 +6,11 @@ namespace Game.Tests.Services;
 [Collection(HostCollection.Name)]
 public class NativeCallbackTests
 {
-    /// <summary>A native side whose answers come from a worker thread, as a platform library's would.</summary>
-    private sealed class WorkerNative : IOrvaneNative
-    {
-        public INativeCallbacks Callbacks = null!;
-        public readonly List<string> Calls = new();
-        public int LastRequest;
-
-        /// <summary>Runs the answers on a worker thread and waits until it has posted them.</summary>
-        public void AnswerFromWorker(params Action<INativeCallbacks>[] answers)
-        {
-            var worker = new Thread(() => { foreach (var answer in answers) answer(Callbacks); });
-            worker.Start();
-            worker.Join();
-        }
-
-        public void Attach(INativeCallbacks callbacks) => Callbacks = callbacks;
-        public void Dispose() { }
-        public void Call(NativeCall call) => Calls.Add(call.Method);
-        public bool IsInitialized() => true;
-        public bool IsInterstitialAvailable(string place, int countdown) => true;
-        public bool ShowInterstitial(string place) => true;
-        public bool IsRewardedAvailable(string place) => true;
-        public bool ShowRewarded(string place) => true;
-        public bool IsPremium() => false;
-        public bool ShowCustomRateAppPopup(int rate) => false;
-        public bool GetRateAppStatus() => false;
-        public bool? IsGdprApplicable() => null;
-        public string OpenSupportPage(string extra) => "";
-        public string GetLocalizedString(string key, IReadOnlyList<string?> values) => key;
-        public string GetRuntimeInfo() => "{";
-        public OrvaneLanguage GetStoredLanguage() => OrvaneLanguage.Unknown;
-        public bool IsAppInstalled(string appScheme) => false;
-        public void FetchProducts(int request, ZQProductInfo[] products) => LastRequest = request;
-        public void GetPurchasedProducts(int request) => LastRequest = request;
-        public void GetNonConfirmedProducts(int request) => LastRequest = request;
-        public void PurchaseProduct(int request, ZQProductInfo product, ZQPurchaseOptions? options) => LastRequest = request;
-        public void AcceptProduct(int request, ZQPurchasedProduct product) => LastRequest = request;
-        public void RestoreProducts(int request, ZQRestorePopupDisplayMode mode) => LastRequest = request;
-    }
-
     [Fact]
     public void Answers_from_another_thread_reach_the_game_only_at_the_start_of_the_next_frame_on_the_main_thread()
     {
         using var kit = new KitSandbox();
-        var native = new WorkerNative();
+        var native = new FakeNative { AdsAvailable = true, RuntimeInfo = "{" };
         ZQManager.Install(native);
         var mainThread = Environment.CurrentManagedThreadId;
         var seen = new List<(string What, int Thread)>();
@@ -86,7 +46,7 @@ public class NativeCallbackTests
     public void A_store_answer_reaches_its_own_callback_once()
     {
         using var kit = new KitSandbox();
-        var native = new WorkerNative();
+        var native = new FakeNative { AdsAvailable = true, RuntimeInfo = "{" };
         ZQManager.Install(native);
         var first = 0;
         var second = 0;
@@ -106,7 +66,7 @@ public class NativeCallbackTests
     public void Runtime_information_that_does_not_parse_is_reported_and_read_as_an_empty_record()
     {
         using var kit = new KitSandbox();
-        ZQManager.Install(new WorkerNative());
+        ZQManager.Install(new FakeNative { AdsAvailable = true, RuntimeInfo = "{" });
         using var log = Engine.Log.Capture();
         var info = Orvane.runtimeInfo;
         Assert.Equal("", info.version);

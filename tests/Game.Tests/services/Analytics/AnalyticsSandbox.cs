@@ -20,7 +20,7 @@ namespace Game.Tests.Services.Analytics;
 public sealed class AnalyticsSandbox : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "analytics-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingNative _native = new();
+    private readonly FakeNative _native = new();
     private int _taken;
 
     public AnalyticsSandbox()
@@ -102,34 +102,6 @@ public sealed class AnalyticsSandbox : IDisposable
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    /// <summary>Records the fire-and-forget calls; everything else is a neutral answer.</summary>
-    private sealed class CapturingNative : IOrvaneNative
-    {
-        public List<NativeCall> Calls { get; } = new();
-        public void Attach(INativeCallbacks callbacks) { }
-        public void Call(NativeCall call) => Calls.Add(call);
-        public bool IsInitialized() => true;
-        public bool IsInterstitialAvailable(string place, int countdown) => false;
-        public bool ShowInterstitial(string place) => false;
-        public bool IsRewardedAvailable(string place) => false;
-        public bool ShowRewarded(string place) => false;
-        public bool IsPremium() => false;
-        public bool ShowCustomRateAppPopup(int rate) => false;
-        public bool GetRateAppStatus() => false;
-        public bool? IsGdprApplicable() => null;
-        public string OpenSupportPage(string extra) => "";
-        public string GetLocalizedString(string key, IReadOnlyList<string?> values) => key;
-        public string GetRuntimeInfo() => "{}";
-        public OrvaneLanguage GetStoredLanguage() => OrvaneLanguage.Unknown;
-        public bool IsAppInstalled(string appScheme) => false;
-        public void FetchProducts(int request, ZQProductInfo[] products) { }
-        public void GetPurchasedProducts(int request) { }
-        public void GetNonConfirmedProducts(int request) { }
-        public void PurchaseProduct(int request, ZQProductInfo product, ZQPurchaseOptions? options) { }
-        public void AcceptProduct(int request, ZQPurchasedProduct product) { }
-        public void RestoreProducts(int request, ZQRestorePopupDisplayMode mode) { }
-        public void Dispose() { }
-    }
 }
 
 /// <summary>Settable answers of the subsystems analytics reads.</summary>

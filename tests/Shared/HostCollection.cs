@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosting;
 
-namespace Game.Tests;
+namespace Tests.Shared;
 
 /// <summary>Tests that touch the host's static services run one at a time in this collection.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
