@@ -94,6 +94,10 @@ internal static class DemoScene
         camera.FarClip = 400f;
         camera.BackgroundColor = sky;
         var orbit = cameraObject.AddComponent<OrbitCamera>();
+        orbit.Focus = Focus;
+        orbit.Radius = 44f;
+        orbit.Height = 22f;
+        orbit.DegreesPerSecond = 12f;
         orbit.Place();
 
         var title = new SceneObject("Title", scene).AddComponent<ScreenText>();
@@ -105,28 +109,4 @@ internal static class DemoScene
 
     /// <summary>How many renderers the scene's own content has.</summary>
     public static int RendererCount(Scene scene) => scene.FindComponents<MeshRenderer>().Count();
-
-    /// <summary>Circles the tower at a fixed height, always looking at it.</summary>
-    internal sealed class OrbitCamera : Component
-    {
-        public float Radius { get; set; } = 44f;
-        public float Height { get; set; } = 22f;
-        public float DegreesPerSecond { get; set; } = 12f;
-
-        /// <summary>0 puts the camera south of the tower, looking north along +Z.</summary>
-        public float Angle { get; set; }
-
-        protected override void Update()
-        {
-            Angle = MathUtil.Wrap360(Angle + DegreesPerSecond * Time.DeltaTime);
-            Place();
-        }
-
-        public void Place()
-        {
-            var a = Angle * MathUtil.Deg2Rad;
-            Transform.Position = new Vector3(-MathF.Sin(a) * Radius, Height, -MathF.Cos(a) * Radius);
-            Transform.LookAt(Focus);
-        }
-    }
 }

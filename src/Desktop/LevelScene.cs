@@ -80,7 +80,7 @@ internal static class LevelScene
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
         camera.BackgroundColor = fog;
-        var orbit = cameraObject.AddComponent<Orbit>();
+        var orbit = cameraObject.AddComponent<OrbitCamera>();
         orbit.Focus = new Vector3(0f, height * 0.5f, 0f);
         orbit.Radius = 16f + height * 1.1f;
         orbit.Height = height * 0.8f;
@@ -98,26 +98,4 @@ internal static class LevelScene
         return ContentTemplates.FloorHeight;
     }
 
-    /// <summary>Circles a point at a fixed height, always looking at it.</summary>
-    internal sealed class Orbit : Component
-    {
-        public Vector3 Focus { get; set; }
-        public float Radius { get; set; } = 33f;
-        public float Height { get; set; } = 10f;
-        public float DegreesPerSecond { get; set; } = 10f;
-        public float Angle { get; set; }
-
-        protected override void Update()
-        {
-            Angle = MathUtil.Wrap360(Angle + DegreesPerSecond * Time.DeltaTime);
-            Place();
-        }
-
-        public void Place()
-        {
-            var a = Angle * MathUtil.Deg2Rad;
-            Transform.Position = new Vector3(-MathF.Sin(a) * Radius, Height, -MathF.Cos(a) * Radius);
-            Transform.LookAt(Focus);
-        }
-    }
 }
