@@ -51,7 +51,7 @@ internal static class Program
             return 1;
         }
 
-        GameHost.ResetAll(options.Seed);
+        Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
 
         using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);

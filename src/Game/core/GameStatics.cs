@@ -1,0 +1,36 @@
+using Analytics;
+using Engine.Hosting;
+using Game.Configs;
+using Game.Meta;
+using Generic.GlobalEventDispatcher;
+using OrvaneKit;
+
+namespace Game;
+
+/// <summary>Returns every process-wide service of the game, and the host's, to its start: a fresh launch, and a clean slate for tests.</summary>
+public static class GameStatics
+{
+    public static void ResetAll(int seed = 0)
+    {
+        GameHost.ResetAll(seed);
+        ZQManager.Reset();
+        NetworkService.Reset();
+        RemoteConfigWrapper.Reset();
+        Var.Reset();
+        GlobalSettings.Reset();
+        GlobalEventDispatcher.Reset();
+        Timer.Reset();
+        PoolManager.Reset();
+        SceneLoader.Reset();
+        SceneLinks.Clear();
+        BonusLevelsConfig.Reset();
+        DifficultyConfig.Reset();
+        EventLevelsConfig.Reset();
+        OverriddenLevelsConfig.Reset();
+        WeaponCostConfigs.Reset();
+        CharacterCustomizationConfig.Reset();
+        GearsAgent.Reset();
+        EnergyAgent.Reset();
+        LogAnalytics.Reset();
+    }
+}
