@@ -6,7 +6,7 @@ namespace Game.Configs.PatternConfigs;
 
 /// <summary>
 /// What a level may be built from. The composition visitor turns it into the level's chunk list,
-/// the roof last and index 0 the chunk played last.
+/// the roof last and index 0 the chunk played last; an entry is null where its chunk file is missing.
 /// </summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]
 [JsonDerivedType(typeof(RandomPatternsConfig), "random")]
@@ -15,7 +15,7 @@ namespace Game.Configs.PatternConfigs;
 [JsonDerivedType(typeof(TutorialPatternsConfig), "tutorial")]
 public abstract class PatternsConfig
 {
-    public abstract List<TextAsset> Accept(GetPrefabsListVisitor visitor);
+    public abstract List<TextAsset?> Accept(GetPrefabsListVisitor visitor);
 }
 
 /// <summary>The chunk lists a generated level draws from, by role and by world kind.</summary>
@@ -41,7 +41,7 @@ public sealed class RandomPatternsConfig : PatternsConfig
     public TextAssetLink[] CottagesHeroicChunks => _cottagesHeroicChunks;
     public TextAssetLink[] CottagesArmoredChunks => _cottagesArmoredChunks;
 
-    public override List<TextAsset> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
+    public override List<TextAsset?> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
 }
 
 /// <summary>The chunk lists of event levels, one per event chunk type.</summary>
@@ -66,7 +66,7 @@ public sealed class EventPatternsConfig : PatternsConfig
         _ => _easyPatternsPrefabs,
     };
 
-    public override List<TextAsset> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
+    public override List<TextAsset?> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
 }
 
 /// <summary>A level of copies of one chunk drawn from a list.</summary>
@@ -83,7 +83,7 @@ public sealed class AnyOfPatternsConfig : PatternsConfig
 
     public TextAsset[] Prefabs => _prefabs;
 
-    public override List<TextAsset> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
+    public override List<TextAsset?> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
 }
 
 /// <summary>A fixed level: its chunks (index 0 played last), type, world and bonus level.</summary>
@@ -108,7 +108,7 @@ public sealed class TutorialPatternsConfig : PatternsConfig
         _world = world ?? "",
     };
 
-    public override List<TextAsset> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
+    public override List<TextAsset?> Accept(GetPrefabsListVisitor visitor) => visitor.Visit(this);
 }
 
 /// <summary>Chunk files named by resource path, loaded when the asset is read; a missing one is left out (logged).</summary>
