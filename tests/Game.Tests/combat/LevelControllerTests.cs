@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Scene;
 using Game.Configs.PatternConfigs;
 using Game.Tests.Levels;
@@ -47,5 +48,24 @@ public sealed class LevelControllerTests : TablesFixture
         Serve();
         Assert.Equal(LevelType.Simple, controller.GetLevelType(10));
         Assert.Equal(LevelType.Simple, controller.GetLevelType(15));
+    }
+
+    [Theory]
+    [InlineData("{\"_tutorialLevels\":[{\"_levelType\":\"Boss\"}]}")] // an entry of no known kind
+    [InlineData("{\"_tutorialLevels\":[")]
+    [InlineData(null)]
+    public void A_levels_asset_that_is_missing_or_unreadable_leaves_the_one_held(string? text)
+    {
+        var controller = NewController();
+        var held = controller.LevelsConfig;
+        Assert.NotNull(held);
+        if (text == null) UseResources();
+        else UseResources(("Configs/Levels/VandrelLevelsConfig2.json", text));
+        using var log = Log.Capture();
+
+        controller.LoadLevelsConfig();
+
+        Assert.Same(held, controller.LevelsConfig);
+        Assert.NotEmpty(log.Errors);
     }
 }
