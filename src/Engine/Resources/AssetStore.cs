@@ -78,7 +78,11 @@ public static class AssetStore
         else
         {
             try { result = JsonSerializer.Deserialize<T>(text, JsonOptions); }
-            catch (JsonException e) { Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}"); }
+            // A polymorphic record with an unknown or misplaced kind is refused with NotSupportedException.
+            catch (Exception e) when (e is JsonException or NotSupportedException)
+            {
+                Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}");
+            }
         }
         _typed[key] = result;
         return result;

@@ -34,17 +34,7 @@ public sealed class LevelController : Component
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
         Log.Info("Levels config path: " + path);
-        LevelsConfig? loaded;
-        try
-        {
-            loaded = AssetStore.LoadJson<LevelsConfig>(path);
-        }
-        catch (NotSupportedException e)
-        {
-            // An entry of no known pattern kind makes the asset no levels asset at all.
-            Log.Error($"Asset {path} is not a valid {nameof(Configs.LevelsConfig)}: {e.Message}");
-            loaded = null;
-        }
+        var loaded = AssetStore.LoadJson<LevelsConfig>(path);
         if (loaded != null) _levelsConfig = loaded;
     }
 
