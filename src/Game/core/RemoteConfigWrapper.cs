@@ -82,12 +82,15 @@ public static class RemoteConfigWrapper
     /// <summary>Integers separated by ","; none for an empty text or one that does not parse.</summary>
     public static int[]? StringToIntArray(string? input) => ParseIntArray(null, input);
 
-    /// <summary>Numbers separated by ","; an entry that does not parse reads as the default; none for an empty text.</summary>
+    /// <summary>
+    /// Numbers separated by ","; an entry that does not parse, or is not a finite number, reads as the
+    /// default (a NaN step would end up in the saved difficulty); none for an empty text.
+    /// </summary>
     public static float[]? StringToFloatArray(string? input, float defaultValue)
     {
         if (string.IsNullOrEmpty(input)) return null;
         return Compact(input).Split(',')
-            .Select(s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue)
+            .Select(s => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : defaultValue)
             .ToArray();
     }
 

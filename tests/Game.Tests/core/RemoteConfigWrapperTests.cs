@@ -209,6 +209,7 @@ public class RemoteConfigWrapperTests
     {
         // accessor, key, server text, expected, error logged
         { "VictoryStepSequence", "victory_step_sequence", "5,x,1", new[] { 5f, 1f, 1f }, false },
+        { "VictoryStepSequence", "victory_step_sequence", "NaN,Infinity,2", new[] { 1f, 1f, 2f }, false },
         { "LoseStepSequence", "lose_step_sequence", " 5 , 2 ", new[] { 5f, 2f }, false },
         { "ShieldLoseStepSequence", "shield_lose_step_sequence", "", null, false },
         { "HeadsCustomizeOrder", "heads_customize_order", "", null, false },
