@@ -67,6 +67,44 @@ public class CoroutineAndSceneTests
         Assert.Equal(new[] { "real 14", "nested", "end of frame", "after nested" }, runner.Steps.Skip(runner.Steps.Count - 4));
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public readonly List<string> Steps = new();
+        private bool _started;
+
+        protected internal override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartCoroutine(Run());
+        }
+
+        private IEnumerator Run()
+        {
+            Steps.Add($"begin {Time.FrameCount}");
+            yield return null;
+            Steps.Add($"frame {Time.FrameCount}");
+            yield return new WaitForSeconds(0.25f);
+            Steps.Add($"scaled {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_coroutine_started_in_update_waits_for_the_next_frame()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.125f);
+        var runner = new SceneObject("R").AddComponent<StartsInUpdate>();
+        host.Step(0.125f);
+        Assert.Equal(new[] { "begin 1" }, runner.Steps);
+        host.Step(0.125f);
+        Assert.Equal("frame 2", runner.Steps[^1]);
+        // 0.25 s counted from the frame after the yield: frames 3 and 4.
+        host.Step(0.125f);
+        Assert.Equal("frame 2", runner.Steps[^1]);
+        host.Step(0.125f);
+        Assert.Equal("scaled 4", runner.Steps[^1]);
+    }
+
     [Fact]
     public void A_coroutine_stops_with_its_owner()
     {
