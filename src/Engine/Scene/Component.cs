@@ -96,6 +96,16 @@ public abstract class Component
 
     internal void ForgetCoroutine(Coroutine co) => _coroutines.Remove(co);
 
+    // The scene steps the routines, so they follow the object when it changes scene.
+    internal void MoveCoroutines(Scene? from, Scene? to)
+    {
+        foreach (var co in _coroutines)
+        {
+            from?.Coroutines.Remove(co);
+            to?.Coroutines.Add(co);
+        }
+    }
+
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;

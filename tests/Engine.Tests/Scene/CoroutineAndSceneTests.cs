@@ -106,6 +106,22 @@ public class CoroutineAndSceneTests
     }
 
     [Fact]
+    public void A_coroutine_keeps_running_when_its_object_moves_to_another_scene()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.125f);
+        SceneManager.Register("Level", _ => { });
+        var runner = new SceneObject("Keeper").AddComponent<Runner>();
+        runner.StartCoroutine(runner.Waits());
+        SceneManager.DontDestroyOnLoad(runner.SceneObject);
+
+        host.Step(0.125f);
+        Assert.Equal("frame 1", runner.Steps[^1]);
+        SceneManager.LoadScene("Level");
+        host.StepFrames(4); // 0.5 s: frames 2 to 5, across the switch
+        Assert.Equal("scaled 5", runner.Steps[^1]);
+    }
+
+    [Fact]
     public void A_coroutine_stops_with_its_owner()
     {
         var (host, _) = TestHost.Create();
