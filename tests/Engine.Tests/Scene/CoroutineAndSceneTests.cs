@@ -189,6 +189,32 @@ public class CoroutineAndSceneTests
         Assert.Empty(SceneManager.ActiveScene.RootObjects);
     }
 
+    private sealed class EndOfFrameWatcher : Component
+    {
+        public int? ChildrenAtEndOfFrame;
+
+        public IEnumerator Watch()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            ChildrenAtEndOfFrame = Transform.ChildCount;
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_routines_run_after_the_frames_destroys()
+    {
+        var (host, _) = TestHost.Create();
+        var parent = new SceneObject("Parent");
+        var watcher = parent.AddComponent<EndOfFrameWatcher>();
+        new SceneObject("Child").Transform.SetParent(parent.Transform);
+
+        watcher.StartCoroutine(watcher.Watch());
+        SceneObject.Destroy(parent.Transform.GetChild(0).SceneObject);
+        host.Step(1f / 60f);
+
+        Assert.Equal(0, watcher.ChildrenAtEndOfFrame);
+    }
+
     [Fact]
     public void The_mouse_is_a_touch_and_posted_work_arrives_at_the_next_frame()
     {
