@@ -126,6 +126,8 @@ public abstract class Component
 
     internal void Deactivate()
     {
+        // Routines stop with the object (inactive or destroyed), not when the component is only disabled.
+        StopAllCoroutines();
         if (_live) Disable();
     }
 
@@ -154,7 +156,6 @@ public abstract class Component
     private void Disable()
     {
         _live = false;
-        StopAllCoroutines();
         Invoke(this, static c => c.OnDisable(), "OnDisable");
     }
 

@@ -135,6 +135,18 @@ public class CoroutineAndSceneTests
     }
 
     [Fact]
+    public void Disabling_the_component_alone_keeps_its_coroutines_running()
+    {
+        var (host, _) = TestHost.Create();
+        var runner = new SceneObject("R").AddComponent<Runner>();
+        var co = runner.StartCoroutine(runner.Waits());
+        runner.Enabled = false;
+        host.Step(1f / 60f);
+        Assert.False(co.IsDone);
+        Assert.Equal("frame 1", runner.Steps[^1]);
+    }
+
+    [Fact]
     public void Loading_a_scene_destroys_the_old_one_but_not_the_persistent_objects()
     {
         var (host, _) = TestHost.Create();
