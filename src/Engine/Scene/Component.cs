@@ -96,6 +96,16 @@ public abstract class Component
 
     internal void ForgetCoroutine(Coroutine co) => _coroutines.Remove(co);
 
+    // The scene steps the routines, so they follow the object when it changes scene.
+    internal void MoveCoroutines(Scene? from, Scene? to)
+    {
+        foreach (var co in _coroutines)
+        {
+            from?.Coroutines.Remove(co);
+            to?.Coroutines.Add(co);
+        }
+    }
+
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
@@ -116,6 +126,8 @@ public abstract class Component
 
     internal void Deactivate()
     {
+        // Routines stop with the object (inactive or destroyed), not when the component is only disabled.
+        StopAllCoroutines();
         if (_live) Disable();
     }
 
@@ -144,7 +156,6 @@ public abstract class Component
     private void Disable()
     {
         _live = false;
-        StopAllCoroutines();
         Invoke(this, static c => c.OnDisable(), "OnDisable");
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Timing;
 
 namespace Engine.Scene;
 
@@ -33,6 +34,8 @@ public sealed class Coroutine
     private float _waitScaled;
     private float _waitReal;
     private Func<bool>? _until;
+    // A routine that ran this frame (started in Update, say) waits for the next frame's tick.
+    private int _steppedFrame = -1;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -57,7 +60,7 @@ public sealed class Coroutine
     /// <summary>Advances the routine if its wait is over; called once per frame by the scene.</summary>
     internal void Tick(float scaledDelta, float realDelta)
     {
-        if (IsDone || WaitsForEndOfFrame) return;
+        if (IsDone || WaitsForEndOfFrame || _steppedFrame == Time.FrameCount) return;
         if (_waitScaled > 0f) { _waitScaled -= scaledDelta; if (_waitScaled > 0f) return; }
         if (_waitReal > 0f) { _waitReal -= realDelta; if (_waitReal > 0f) return; }
         if (_until != null) { if (!SafeCondition()) return; _until = null; }
@@ -73,6 +76,7 @@ public sealed class Coroutine
 
     internal void Step()
     {
+        _steppedFrame = Time.FrameCount;
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();

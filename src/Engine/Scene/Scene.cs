@@ -141,9 +141,6 @@ public sealed class Scene
 
     internal void RunEndOfFrame(float scaledDelta)
     {
-        foreach (var co in Coroutines.ToArray()) co.EndOfFrame();
-        Coroutines.RemoveAll(static co => co.IsDone);
-
         for (var i = _delayed.Count - 1; i >= 0; i--)
         {
             var (obj, remaining) = _delayed[i];
@@ -153,6 +150,16 @@ public sealed class Scene
             SceneObject.Destroy(obj);
         }
 
+        RunDestroys();
+
+        // End-of-frame routines see this frame's destroyed objects gone; what they destroy goes too.
+        foreach (var co in Coroutines.ToArray()) co.EndOfFrame();
+        Coroutines.RemoveAll(static co => co.IsDone);
+        RunDestroys();
+    }
+
+    private void RunDestroys()
+    {
         // Destruction can queue more destruction (OnDestroy destroying others); drain until quiet.
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {

@@ -206,7 +206,11 @@ public sealed class SceneObject
     internal void MoveToScene(Scene? scene)
     {
         if (Scene == scene) return;
-        foreach (var c in _components) Scene?.Unregister(c);
+        foreach (var c in _components)
+        {
+            Scene?.Unregister(c);
+            c.MoveCoroutines(Scene, scene);
+        }
         Scene = scene;
         foreach (var c in _components)
         {

@@ -67,6 +67,60 @@ public class CoroutineAndSceneTests
         Assert.Equal(new[] { "real 14", "nested", "end of frame", "after nested" }, runner.Steps.Skip(runner.Steps.Count - 4));
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public readonly List<string> Steps = new();
+        private bool _started;
+
+        protected internal override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartCoroutine(Run());
+        }
+
+        private IEnumerator Run()
+        {
+            Steps.Add($"begin {Time.FrameCount}");
+            yield return null;
+            Steps.Add($"frame {Time.FrameCount}");
+            yield return new WaitForSeconds(0.25f);
+            Steps.Add($"scaled {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_coroutine_started_in_update_waits_for_the_next_frame()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.125f);
+        var runner = new SceneObject("R").AddComponent<StartsInUpdate>();
+        host.Step(0.125f);
+        Assert.Equal(new[] { "begin 1" }, runner.Steps);
+        host.Step(0.125f);
+        Assert.Equal("frame 2", runner.Steps[^1]);
+        // 0.25 s counted from the frame after the yield: frames 3 and 4.
+        host.Step(0.125f);
+        Assert.Equal("frame 2", runner.Steps[^1]);
+        host.Step(0.125f);
+        Assert.Equal("scaled 4", runner.Steps[^1]);
+    }
+
+    [Fact]
+    public void A_coroutine_keeps_running_when_its_object_moves_to_another_scene()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.125f);
+        SceneManager.Register("Level", _ => { });
+        var runner = new SceneObject("Keeper").AddComponent<Runner>();
+        runner.StartCoroutine(runner.Waits());
+        SceneManager.DontDestroyOnLoad(runner.SceneObject);
+
+        host.Step(0.125f);
+        Assert.Equal("frame 1", runner.Steps[^1]);
+        SceneManager.LoadScene("Level");
+        host.StepFrames(4); // 0.5 s: frames 2 to 5, across the switch
+        Assert.Equal("scaled 5", runner.Steps[^1]);
+    }
+
     [Fact]
     public void A_coroutine_stops_with_its_owner()
     {
@@ -78,6 +132,18 @@ public class CoroutineAndSceneTests
         Assert.True(co.IsDone);
         host.StepFrames(5);
         Assert.Equal(new[] { "begin" }, runner.Steps);
+    }
+
+    [Fact]
+    public void Disabling_the_component_alone_keeps_its_coroutines_running()
+    {
+        var (host, _) = TestHost.Create();
+        var runner = new SceneObject("R").AddComponent<Runner>();
+        var co = runner.StartCoroutine(runner.Waits());
+        runner.Enabled = false;
+        host.Step(1f / 60f);
+        Assert.False(co.IsDone);
+        Assert.Equal("frame 1", runner.Steps[^1]);
     }
 
     [Fact]
@@ -133,6 +199,32 @@ public class CoroutineAndSceneTests
         host.Step(1f / 60f);
         Assert.Equal(new[] { "Child", "Parent" }, Destroyer.Destroyed);
         Assert.Empty(SceneManager.ActiveScene.RootObjects);
+    }
+
+    private sealed class EndOfFrameWatcher : Component
+    {
+        public int? ChildrenAtEndOfFrame;
+
+        public IEnumerator Watch()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            ChildrenAtEndOfFrame = Transform.ChildCount;
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_routines_run_after_the_frames_destroys()
+    {
+        var (host, _) = TestHost.Create();
+        var parent = new SceneObject("Parent");
+        var watcher = parent.AddComponent<EndOfFrameWatcher>();
+        new SceneObject("Child").Transform.SetParent(parent.Transform);
+
+        watcher.StartCoroutine(watcher.Watch());
+        SceneObject.Destroy(parent.Transform.GetChild(0).SceneObject);
+        host.Step(1f / 60f);
+
+        Assert.Equal(0, watcher.ChildrenAtEndOfFrame);
     }
 
     [Fact]
