@@ -316,4 +316,75 @@ public sealed class SelectionRulesTests : TablesFixture
 
         Assert.Equal(expected, GlobalSettings.GetCountHardLevelsInStage(level));
     }
+
+    // Two ladders of automates (premium ones apart), a shotgun ladder without store products, and the mapped gun 8.
+    private void TryGunCatalogue(params int[] owned)
+    {
+        UseResources(("Configs/WeaponCustomizationConfig.json", """
+            {"_defaultSkinId": 1, "_skinInfos": [
+              {"_id": 1, "_gunType": "Pistol", "_name": "p1", "_gunLevel": 1},
+              {"_id": 8, "_gunType": "Rocket", "_name": "r1", "_gunLevel": 1},
+              {"_id": 14, "_gunType": "Automate", "_name": "a5", "_gunLevel": 5},
+              {"_id": 10, "_gunType": "Automate", "_name": "a1", "_gunLevel": 1},
+              {"_id": 15, "_gunType": "Automate", "_name": "ap2", "_gunLevel": 2, "_isPremium": true},
+              {"_id": 11, "_gunType": "Automate", "_name": "a2", "_gunLevel": 2},
+              {"_id": 12, "_gunType": "Automate", "_name": "a3", "_gunLevel": 3},
+              {"_id": 16, "_gunType": "Automate", "_name": "ap3", "_gunLevel": 3, "_isPremium": true},
+              {"_id": 13, "_gunType": "Automate", "_name": "a4", "_gunLevel": 4},
+              {"_id": 20, "_gunType": "Shotgun", "_name": "s1", "_gunLevel": 1},
+              {"_id": 21, "_gunType": "Shotgun", "_name": "s2", "_gunLevel": 2},
+              {"_id": 22, "_gunType": "Shotgun", "_name": "s3", "_gunLevel": 3}
+            ]}
+            """));
+        GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
+        Remote.weapon_cost_config = """{"config":[{"name":"a4","inappcost":"weapon_a4"},{"name":"s2","inappcost":""}]}""";
+        Serve();
+        foreach (var id in owned) Var.SetOwnedWeapon(id);
+    }
+
+    [Theory]
+    [InlineData(25, null)]
+    [InlineData(26, 13)] // automate two up is a3, which no product sells; one more up is a4
+    [InlineData(27, 21)] // no shotgun above the best is sold: one place up
+    [InlineData(36, 21)]
+    [InlineData(37, 13)]
+    public void The_default_try_gun_rotation_climbs_the_owned_best_to_a_gun_for_sale(int level, int? expected)
+    {
+        TryGunCatalogue(10, 20);
+        Assert.Equal(expected, GlobalSettings.GetCurrentGunOfSequence(level)?.Id);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10 }, 1, 11)]
+    [InlineData(new[] { 10 }, 4, 14)]
+    [InlineData(new[] { 10 }, 5, null)]
+    [InlineData(new int[0], 1, 10)]     // owning none starts below the lowest
+    [InlineData(new[] { 15, 11 }, 1, 16)] // a premium best climbs the premium ladder first
+    [InlineData(new[] { 11, 15 }, 2, 11)] // past its top, the plain ladder from below its lowest
+    [InlineData(new[] { 16, 13 }, 1, 14)] // the higher tier is the best, premium or not
+    public void A_gun_n_places_above_the_best_owned_follows_its_own_ladder(int[] owned, int n, int? expected)
+    {
+        TryGunCatalogue(owned);
+        Assert.Equal(expected, GlobalSettings.GetGunByTypeNLevelsMoreThanBestPlayers(WeaponCustomizationConfig.GunType.Automate, n)?.Id);
+    }
+
+    [Theory]
+    [InlineData(new[] { 11, 15 }, 15)]
+    [InlineData(new[] { 15, 11 }, 15)] // on equal tiers the premium one counts as the better
+    [InlineData(new[] { 12, 14, 10 }, 14)]
+    [InlineData(new[] { 20 }, -1)]
+    public void The_best_owned_gun_of_a_kind_is_of_the_highest_tier(int[] owned, int expected)
+    {
+        TryGunCatalogue(owned);
+        Assert.Equal(expected, GlobalSettings.GetPlayersGunOfMaxLevelByType(WeaponCustomizationConfig.GunType.Automate));
+    }
+
+    [Fact]
+    public void A_mapped_booster_level_lends_its_own_gun_and_other_levels_the_try_gun()
+    {
+        TryGunCatalogue(10, 20);
+        Assert.Equal(8, GlobalSettings.GetBoosterWeaponSkinInfoByLevel(9)?.Id);
+        Assert.Null(GlobalSettings.GetBoosterWeaponSkinInfoByLevel(10));
+        Assert.Equal(13, GlobalSettings.GetBoosterWeaponSkinInfoByLevel(26)?.Id);
+    }
 }
