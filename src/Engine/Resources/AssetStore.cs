@@ -50,7 +50,8 @@ public static class AssetStore
             data = File.ReadAllBytes(file);
             break;
         }
-        _bytes[path] = data;
+        // A miss is not remembered, so a file that appears later is found on the next load.
+        if (data != null) _bytes[path] = data;
         return data;
     }
 
@@ -84,7 +85,7 @@ public static class AssetStore
                 Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}");
             }
         }
-        _typed[key] = result;
+        if (result != null) _typed[key] = result;
         return result;
     }
 

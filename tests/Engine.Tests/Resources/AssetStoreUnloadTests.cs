@@ -44,4 +44,12 @@ public sealed class AssetStoreUnloadTests : IDisposable
         Assert.Same(blue, AssetStore.Load<Material>("Materials/Blue"));
         Assert.Equal(new[] { 0f, 0f, 1f, 1f }, AssetStore.LoadJson<Material>("Materials/Blue")!.Color);
     }
+
+    [Fact]
+    public void A_missing_asset_is_looked_for_again_at_the_next_load()
+    {
+        Assert.Null(AssetStore.Load<Material>("Materials/Late"));
+        Write("Late", "[0, 1, 0, 1]");
+        Assert.NotNull(AssetStore.Load<Material>("Materials/Late"));
+    }
 }
