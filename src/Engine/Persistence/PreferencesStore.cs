@@ -24,6 +24,7 @@ public static class PreferencesStore
     private static Dictionary<string, Entry>? _entries;
     private static string? _filePath;
     private static bool _dirty;
+    private static bool _fileUnread;
 
     /// <summary>The file the store reads and writes; the data folder is asked on first use.</summary>
     public static string FilePath => _filePath ??= DataFolder.Combine(FileName);
@@ -74,6 +75,9 @@ public static class PreferencesStore
         if (!_dirty) return true;
         var path = FilePath;
         var temp = path + ".tmp";
+        // The values on disk were never seen: keep them rather than replace them with these.
+        if (_fileUnread && File.Exists(path) && KeepAside(path, "unread") == null) return false;
+        _fileUnread = false;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -99,6 +103,7 @@ public static class PreferencesStore
         _entries = null;
         _filePath = null;
         _dirty = false;
+        _fileUnread = false;
     }
 
     private static Dictionary<string, Entry> Entries => _entries ??= Load();
@@ -123,6 +128,7 @@ public static class PreferencesStore
         {
             // Not readable now (locked, no permission): leave it where it is and play on from the defaults.
             Log.Error($"Preferences could not be read from {path}: {e.Message}");
+            _fileUnread = true;
             return new Dictionary<string, Entry>(StringComparer.Ordinal);
         }
 
@@ -212,11 +218,11 @@ public static class PreferencesStore
 
     private static InvalidDataException Bad(string key) => new($"bad entry \"{key}\"");
 
-    private static string? KeepAside(string path)
+    private static string? KeepAside(string path, string why = "damaged")
     {
         var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        var aside = $"{path}.{why}-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.{why}-{stamp}-{n}";
         try
         {
             File.Move(path, aside);
@@ -224,7 +230,7 @@ public static class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Damaged preferences file could not be kept aside: {e.Message}");
+            Log.Error($"Preferences file could not be kept aside: {e.Message}");
             return null;
         }
     }

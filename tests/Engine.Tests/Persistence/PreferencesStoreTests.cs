@@ -171,4 +171,29 @@ public sealed class PreferencesStoreTests : IDisposable
         Restart();
         Assert.Equal(5, PreferencesStore.GetInt("level"));
     }
+
+    [Fact]
+    public void A_file_that_could_not_be_read_is_not_overwritten_by_the_next_save()
+    {
+        PreferencesStore.SetInt("level", 40);
+        Assert.True(PreferencesStore.Save());
+        var saved = File.ReadAllBytes(FilePath);
+        Restart();
+        using var log = Log.Capture();
+
+        // Held exclusively by someone else while the store first reads it.
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(1, PreferencesStore.GetInt("level", 1));
+        Assert.Single(log.Errors);
+
+        PreferencesStore.SetInt("coins", 3);
+        Assert.True(PreferencesStore.Save());
+
+        var kept = Assert.Single(Directory.GetFiles(_dir), f => Path.GetFileName(f) != PreferencesStore.FileName);
+        Assert.Equal(saved, File.ReadAllBytes(kept));
+        Assert.Single(log.Errors);
+        Restart();
+        Assert.Equal(3, PreferencesStore.GetInt("coins"));
+        Assert.False(PreferencesStore.HasKey("level"));
+    }
 }
