@@ -74,10 +74,15 @@ internal static class Program
             SceneManager.LoadSceneNow(LevelScene.Name);
         }
 
-        var code = options.Bench ? Bench(host, platform) : Play(host, platform, options);
-        // Saved values reach the disk when the game ends, as the preferences store leaves it to its host.
-        PreferencesStore.Save();
-        return code;
+        try
+        {
+            return options.Bench ? Bench(host, platform) : Play(host, platform, options);
+        }
+        finally
+        {
+            // Saved values reach the disk when the game ends, however it ends.
+            PreferencesStore.Save();
+        }
     }
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)

@@ -116,6 +116,8 @@ public sealed class GameHost
     {
         if (focused == _focused) return;
         _focused = focused;
+        // A paused game may never come back (a phone kills it in the background), so its saved values go to disk now.
+        if (!focused) Persistence.PreferencesStore.Save();
         foreach (var s in SceneManager.LoadedScenes.ToArray())
         {
             s.RunApplication(isPause: false, focused);

@@ -27,6 +27,21 @@ public sealed class PreferencesStoreTests : IDisposable
     private static void Restart() => PreferencesStore.Reset();
 
     [Fact]
+    public void Losing_focus_writes_the_saved_values_to_disk()
+    {
+        var platform = new Engine.Hosting.HeadlessPlatform();
+        var host = new Engine.Hosting.GameHost(platform);
+        PreferencesStore.SetInt("level", 12);
+        host.Step(1f / 60f);
+        Assert.False(File.Exists(FilePath));
+
+        platform.SetFocus(false);
+        host.Step(1f / 60f);
+        Restart();
+        Assert.Equal(12, PreferencesStore.GetInt("level"));
+    }
+
+    [Fact]
     public void Values_of_every_kind_survive_a_save_and_a_new_start()
     {
         PreferencesStore.SetInt("level", int.MinValue);
