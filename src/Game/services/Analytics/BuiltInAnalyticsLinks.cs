@@ -35,7 +35,7 @@ internal sealed class BuiltInAnalyticsLinks : IAnalyticsLinks
 
     public float GetPrice(string productId) => 0f;
 
-    public int GetWeaponCost(string weaponName) => 0;
+    public int GetWeaponCost(string weaponName) => WeaponCostConfigs.Instance.GetCost(weaponName);
 
     public string GetWeaponInappCost(string weaponName) => WeaponCostConfigs.Instance.GetInappCost(weaponName);
 

@@ -1,4 +1,5 @@
 using Analytics;
+using Game.Configs;
 
 namespace Game.Tests.Services.Analytics;
 
@@ -66,6 +67,24 @@ public sealed class SharedValueTests : IDisposable
 
         Assert.DoesNotContain("\"skin\"", lines[1]);
         Assert.Contains("\"type\":\"unknown\",\"match_type\":\"classic\"", lines[1]);
+    }
+
+    [Fact]
+    public void The_live_readers_price_the_offered_guns_from_the_price_table()
+    {
+        _kit.SetRemote(c => c.weapon_cost_config = """{"config":[{"name":"ak","cost":300}]}""");
+        WeaponCostConfigs.Reset();
+        LogAnalytics.Links = new BuiltInAnalyticsLinks();
+        try
+        {
+            LogAnalytics.LogShopResult(2, ["ak", "uzi"], []);
+
+            Assert.Contains("\"cost_1\":\"300\",\"cost_2\":\"0\"", _kit.Take().Single());
+        }
+        finally
+        {
+            WeaponCostConfigs.Reset();
+        }
     }
 
     public static TheoryData<int, string, int, string> Kinds => new()
