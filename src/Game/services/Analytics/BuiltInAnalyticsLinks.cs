@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Game;
 using Game.Configs;
 
 namespace Analytics;
@@ -41,5 +42,5 @@ internal sealed class BuiltInAnalyticsLinks : IAnalyticsLinks
 
     public bool IsHostage(Component character) => false;
 
-    public bool IsPathSegment(SceneObject sceneObject) => false;
+    public bool IsPathSegment(SceneObject sceneObject) => sceneObject.GetComponent<PathSegment>() != null;
 }

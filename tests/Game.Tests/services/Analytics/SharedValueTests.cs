@@ -1,5 +1,7 @@
 using Analytics;
+using Engine.Scene;
 using Game.Configs;
+using Game.Ragdoll;
 
 namespace Game.Tests.Services.Analytics;
 
@@ -85,6 +87,22 @@ public sealed class SharedValueTests : IDisposable
         {
             WeaponCostConfigs.Reset();
         }
+    }
+
+    [Fact]
+    public void The_live_readers_find_the_path_segment_above_an_enemy()
+    {
+        LogAnalytics.Links = new BuiltInAnalyticsLinks();
+        var segment = new SceneObject("segment_4").AddComponent<PathSegment>();
+        var floor = new SceneObject("floor");
+        floor.Transform.SetParent(segment.Transform);
+        var enemy = new SceneObject("Sniper").AddComponent<Enemy>();
+        enemy.Transform.SetParent(floor.Transform);
+        LogAnalytics.LevelStarted(1, [new FakeChunk("c") { IsInactivePattern = false }], 1, null);
+
+        LogAnalytics.LevelFailed(enemy, false);
+
+        Assert.Contains("\"fail_reason\":\"Sniper_segment_4\"", _kit.Take()[^1]);
     }
 
     public static TheoryData<int, string, int, string> Kinds => new()
