@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Game;
 using Game.Configs;
 
 namespace Analytics;
@@ -35,11 +36,11 @@ internal sealed class BuiltInAnalyticsLinks : IAnalyticsLinks
 
     public float GetPrice(string productId) => 0f;
 
-    public int GetWeaponCost(string weaponName) => 0;
+    public int GetWeaponCost(string weaponName) => WeaponCostConfigs.Instance.GetCost(weaponName);
 
     public string GetWeaponInappCost(string weaponName) => WeaponCostConfigs.Instance.GetInappCost(weaponName);
 
     public bool IsHostage(Component character) => false;
 
-    public bool IsPathSegment(SceneObject sceneObject) => false;
+    public bool IsPathSegment(SceneObject sceneObject) => sceneObject.GetComponent<PathSegment>() != null;
 }

@@ -1,4 +1,7 @@
 using Analytics;
+using Engine.Scene;
+using Game.Configs;
+using Game.Ragdoll;
 
 namespace Game.Tests.Services.Analytics;
 
@@ -66,6 +69,40 @@ public sealed class SharedValueTests : IDisposable
 
         Assert.DoesNotContain("\"skin\"", lines[1]);
         Assert.Contains("\"type\":\"unknown\",\"match_type\":\"classic\"", lines[1]);
+    }
+
+    [Fact]
+    public void The_live_readers_price_the_offered_guns_from_the_price_table()
+    {
+        _kit.SetRemote(c => c.weapon_cost_config = """{"config":[{"name":"ak","cost":300}]}""");
+        WeaponCostConfigs.Reset();
+        LogAnalytics.Links = new BuiltInAnalyticsLinks();
+        try
+        {
+            LogAnalytics.LogShopResult(2, ["ak", "uzi"], []);
+
+            Assert.Contains("\"cost_1\":\"300\",\"cost_2\":\"0\"", _kit.Take().Single());
+        }
+        finally
+        {
+            WeaponCostConfigs.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_live_readers_find_the_path_segment_above_an_enemy()
+    {
+        LogAnalytics.Links = new BuiltInAnalyticsLinks();
+        var segment = new SceneObject("segment_4").AddComponent<PathSegment>();
+        var floor = new SceneObject("floor");
+        floor.Transform.SetParent(segment.Transform);
+        var enemy = new SceneObject("Sniper").AddComponent<Enemy>();
+        enemy.Transform.SetParent(floor.Transform);
+        LogAnalytics.LevelStarted(1, [new FakeChunk("c") { IsInactivePattern = false }], 1, null);
+
+        LogAnalytics.LevelFailed(enemy, false);
+
+        Assert.Contains("\"fail_reason\":\"Sniper_segment_4\"", _kit.Take()[^1]);
     }
 
     public static TheoryData<int, string, int, string> Kinds => new()
