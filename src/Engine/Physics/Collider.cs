@@ -94,7 +94,8 @@ public sealed class BoxCollider : Collider
         distance = Vector3.Distance(origin, worldHit);
         if (distance > maxDistance) { normal = default; return false; }
         var n = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, 2 => Vector3.UnitZ, _ => -direction } * (axis >= 0 ? sign : 1f);
-        normal = axis >= 0 ? Vector3.Normalize(Transform.TransformDirection(n)) : Vector3.Normalize(n);
+        // Normals go through the inverse transpose, so a mirrored or sheared box still faces the ray.
+        normal = axis >= 0 ? Vector3.Normalize(Vector3.TransformNormal(n, Matrix4x4.Transpose(inv))) : Vector3.Normalize(n);
         return true;
     }
 

@@ -62,6 +62,22 @@ public class PhysicsWorldTests
         Assert.DoesNotContain(body, PhysicsWorld.OverlapSphere(new Vector3(21.5f, 0, 0), 0.4f));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, -1f, 0f, 0f, 1f)]
+    [InlineData(-1f, 1f, 1f, 1f, 0f, 0f)]
+    [InlineData(2f, -3f, 1f, 0f, -1f, 0f)]
+    [InlineData(-1f, -1f, -1f, 0f, 0f, -1f)]
+    public void A_mirrored_box_is_hit_on_the_face_turned_to_the_ray(float sx, float sy, float sz, float dx, float dy, float dz)
+    {
+        TestHost.Create();
+        var d = new Vector3(dx, dy, dz);
+        var box = Shape<BoxCollider>("Mirrored", d * 10f);
+        box.Transform.LocalScale = new Vector3(sx, sy, sz);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, d, out var hit));
+        Assert.True(Vector3.Distance(-d, hit.Normal) < 1e-4f, $"normal {hit.Normal}");
+        Assert.Equal(10f - Vector3.Dot(Vector3.Abs(d), Vector3.Abs(box.Transform.LocalScale)) / 2f, hit.Distance, 4);
+    }
+
     [Fact]
     public void Disabled_and_destroyed_shapes_drop_out_and_bodies_fall()
     {
