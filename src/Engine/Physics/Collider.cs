@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>Whether the shape comes within the radius of a world point.</summary>
     internal abstract bool OverlapsSphere(Vector3 centre, float radius);
 
+    /// <summary>Whether the shape meets a box of half sizes turned by the rotation about a world centre.</summary>
+    internal abstract bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation);
+
     /// <summary>The point of the shape nearest a world point (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
@@ -102,6 +105,25 @@ public sealed class BoxCollider : Collider
     internal override bool OverlapsSphere(Vector3 centre, float radius) =>
         Vector3.DistanceSquared(ClosestPoint(centre), centre) <= radius * radius;
 
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var h = Size / 2f;
+        var own = new[]
+        {
+            Vector3.TransformNormal(new Vector3(h.X, 0, 0), m),
+            Vector3.TransformNormal(new Vector3(0, h.Y, 0), m),
+            Vector3.TransformNormal(new Vector3(0, 0, h.Z), m),
+        };
+        var query = new[]
+        {
+            Vector3.Transform(new Vector3(half.X, 0, 0), rotation),
+            Vector3.Transform(new Vector3(0, half.Y, 0), rotation),
+            Vector3.Transform(new Vector3(0, 0, half.Z), rotation),
+        };
+        return Shapes.BoxesOverlap(Vector3.Transform(Center, m), own, centre, query);
+    }
+
     public override Vector3 ClosestPoint(Vector3 point)
     {
         var local = Vector3.Transform(point, Transform.WorldToLocalMatrix) - Center;
@@ -133,6 +155,13 @@ public sealed class SphereCollider : Collider
     {
         var r = WorldRadius + radius;
         return Vector3.DistanceSquared(WorldCentre, centre) <= r * r;
+    }
+
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var c = WorldCentre;
+        var r = WorldRadius;
+        return Vector3.DistanceSquared(Shapes.ClosestOnBox(centre, half, rotation, c), c) <= r * r;
     }
 
     public override Vector3 ClosestPoint(Vector3 point)
@@ -192,6 +221,12 @@ public sealed class CapsuleCollider : Collider
         var p = Shapes.ClosestOnSegment(a, b, centre);
         var rr = r + radius;
         return Vector3.DistanceSquared(p, centre) <= rr * rr;
+    }
+
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var (a, b, r) = WorldSegment;
+        return Shapes.SegmentNearBox(a, b, r, centre, half, rotation);
     }
 
     public override Vector3 ClosestPoint(Vector3 point)
