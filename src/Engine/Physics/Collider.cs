@@ -65,7 +65,8 @@ public sealed class BoxCollider : Collider
     internal override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         // Slab test in the local frame; distances come back in world units.
-        var inv = Transform.WorldToLocalMatrix;
+        // A box scaled to nothing has no local frame and no surface to hit.
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inv)) { distance = 0; normal = default; return false; }
         var o = Vector3.Transform(origin, inv) - Center;
         var d = Vector3.TransformNormal(direction, inv);
         var half = Size / 2f;

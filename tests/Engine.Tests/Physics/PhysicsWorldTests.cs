@@ -106,6 +106,16 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_box_scaled_to_nothing_is_never_hit()
+    {
+        TestHost.Create();
+        var box = Shape<BoxCollider>("Shrunk", new Vector3(0, 0, 50));
+        box.Transform.LocalScale = Vector3.Zero;
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0, 0, -3), Vector3.UnitX, out _));
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, out _));
+    }
+
+    [Fact]
     public void Disabled_and_destroyed_shapes_drop_out_and_bodies_fall()
     {
         var (host, _) = TestHost.Create(frameSeconds: 0.02f);
