@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>Whether the shape comes within the radius of a world point.</summary>
     internal abstract bool OverlapsSphere(Vector3 centre, float radius);
 
+    /// <summary>Whether the shape meets a box of half sizes turned by the rotation about a world centre.</summary>
+    internal abstract bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation);
+
     /// <summary>The point of the shape nearest a world point (the point itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
 
@@ -62,7 +65,8 @@ public sealed class BoxCollider : Collider
     internal override bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         // Slab test in the local frame; distances come back in world units.
-        var inv = Transform.WorldToLocalMatrix;
+        // A box scaled to nothing has no local frame and no surface to hit.
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inv)) { distance = 0; normal = default; return false; }
         var o = Vector3.Transform(origin, inv) - Center;
         var d = Vector3.TransformNormal(direction, inv);
         var half = Size / 2f;
@@ -94,12 +98,32 @@ public sealed class BoxCollider : Collider
         distance = Vector3.Distance(origin, worldHit);
         if (distance > maxDistance) { normal = default; return false; }
         var n = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, 2 => Vector3.UnitZ, _ => -direction } * (axis >= 0 ? sign : 1f);
-        normal = axis >= 0 ? Vector3.Normalize(Transform.TransformDirection(n)) : Vector3.Normalize(n);
+        // Normals go through the inverse transpose, so a mirrored or sheared box still faces the ray.
+        normal = axis >= 0 ? Vector3.Normalize(Vector3.TransformNormal(n, Matrix4x4.Transpose(inv))) : Vector3.Normalize(n);
         return true;
     }
 
     internal override bool OverlapsSphere(Vector3 centre, float radius) =>
         Vector3.DistanceSquared(ClosestPoint(centre), centre) <= radius * radius;
+
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var h = Size / 2f;
+        var own = new[]
+        {
+            Vector3.TransformNormal(new Vector3(h.X, 0, 0), m),
+            Vector3.TransformNormal(new Vector3(0, h.Y, 0), m),
+            Vector3.TransformNormal(new Vector3(0, 0, h.Z), m),
+        };
+        var query = new[]
+        {
+            Vector3.Transform(new Vector3(half.X, 0, 0), rotation),
+            Vector3.Transform(new Vector3(0, half.Y, 0), rotation),
+            Vector3.Transform(new Vector3(0, 0, half.Z), rotation),
+        };
+        return Shapes.BoxesOverlap(Vector3.Transform(Center, m), own, centre, query);
+    }
 
     public override Vector3 ClosestPoint(Vector3 point)
     {
@@ -132,6 +156,13 @@ public sealed class SphereCollider : Collider
     {
         var r = WorldRadius + radius;
         return Vector3.DistanceSquared(WorldCentre, centre) <= r * r;
+    }
+
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var c = WorldCentre;
+        var r = WorldRadius;
+        return Vector3.DistanceSquared(Shapes.ClosestOnBox(centre, half, rotation, c), c) <= r * r;
     }
 
     public override Vector3 ClosestPoint(Vector3 point)
@@ -191,6 +222,12 @@ public sealed class CapsuleCollider : Collider
         var p = Shapes.ClosestOnSegment(a, b, centre);
         var rr = r + radius;
         return Vector3.DistanceSquared(p, centre) <= rr * rr;
+    }
+
+    internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        var (a, b, r) = WorldSegment;
+        return Shapes.SegmentNearBox(a, b, r, centre, half, rotation);
     }
 
     public override Vector3 ClosestPoint(Vector3 point)

@@ -96,20 +96,20 @@ public static class PhysicsWorld
         return false;
     }
 
-    /// <summary>Every collider whose world bounds meet an axis-aligned box.</summary>
+    /// <summary>Every collider that meets an axis-aligned box.</summary>
     public static Collider[] OverlapBox(Vector3 centre, Vector3 halfExtents, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        OverlapBox(centre, halfExtents, Quaternion.Identity, layerMask, triggers);
+
+    /// <summary>Every collider that meets a box turned by the rotation.</summary>
+    public static Collider[] OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var min = centre - halfExtents;
-        var max = centre + halfExtents;
+        var half = Vector3.Abs(halfExtents);
+        var rotation = orientation.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(orientation);
         var found = new List<Collider>();
         foreach (var c in _colliders)
-        {
-            if (!Accepts(c, layerMask, triggers)) continue;
-            var (cmin, cmax) = c.WorldBounds;
-            if (cmin.X <= max.X && cmax.X >= min.X && cmin.Y <= max.Y && cmax.Y >= min.Y && cmin.Z <= max.Z && cmax.Z >= min.Z)
-                found.Add(c);
-        }
+            if (Accepts(c, layerMask, triggers) && c.OverlapsBox(centre, half, rotation)) found.Add(c);
         return found.ToArray();
     }
 

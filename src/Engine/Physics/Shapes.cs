@@ -72,6 +72,54 @@ internal static class Shapes
         return found;
     }
 
+    /// <summary>The point of a turned box (half sizes along its rotated axes) nearest a world point.</summary>
+    public static Vector3 ClosestOnBox(Vector3 centre, Vector3 half, Quaternion rotation, Vector3 p)
+    {
+        var local = Vector3.Transform(p - centre, Quaternion.Inverse(rotation));
+        return centre + Vector3.Transform(Vector3.Clamp(local, -half, half), rotation);
+    }
+
+    /// <summary>Whether a segment comes within the radius of a turned box.</summary>
+    public static bool SegmentNearBox(Vector3 a, Vector3 b, float radius, Vector3 centre, Vector3 half, Quaternion rotation)
+    {
+        // The distance to a convex box is convex along the segment, so a ternary search finds its least value.
+        float Dist2(float t)
+        {
+            var p = a + (b - a) * t;
+            return Vector3.DistanceSquared(ClosestOnBox(centre, half, rotation, p), p);
+        }
+        float lo = 0f, hi = 1f;
+        for (var i = 0; i < 40; i++)
+        {
+            var m1 = lo + (hi - lo) / 3f;
+            var m2 = hi - (hi - lo) / 3f;
+            if (Dist2(m1) <= Dist2(m2)) hi = m2; else lo = m1;
+        }
+        return Dist2((lo + hi) * 0.5f) <= radius * radius;
+    }
+
+    /// <summary>Whether two boxes, each a centre and three half-axis vectors (scaled, even sheared), overlap.</summary>
+    public static bool BoxesOverlap(Vector3 ca, Vector3[] a, Vector3 cb, Vector3[] b)
+    {
+        var offset = cb - ca;
+        bool Separated(Vector3 axis)
+        {
+            if (axis.LengthSquared() < 1e-12f) return false; // parallel edges give no axis
+            var ra = MathF.Abs(Vector3.Dot(a[0], axis)) + MathF.Abs(Vector3.Dot(a[1], axis)) + MathF.Abs(Vector3.Dot(a[2], axis));
+            var rb = MathF.Abs(Vector3.Dot(b[0], axis)) + MathF.Abs(Vector3.Dot(b[1], axis)) + MathF.Abs(Vector3.Dot(b[2], axis));
+            return MathF.Abs(Vector3.Dot(offset, axis)) > ra + rb;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            if (Separated(Vector3.Cross(a[(i + 1) % 3], a[(i + 2) % 3]))) return false;
+            if (Separated(Vector3.Cross(b[(i + 1) % 3], b[(i + 2) % 3]))) return false;
+        }
+        for (var i = 0; i < 3; i++)
+            for (var j = 0; j < 3; j++)
+                if (Separated(Vector3.Cross(a[i], b[j]))) return false;
+        return true;
+    }
+
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;

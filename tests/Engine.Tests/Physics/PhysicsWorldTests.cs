@@ -62,6 +62,59 @@ public class PhysicsWorldTests
         Assert.DoesNotContain(body, PhysicsWorld.OverlapSphere(new Vector3(21.5f, 0, 0), 0.4f));
     }
 
+    [Theory]
+    [InlineData(1f, 1f, -1f, 0f, 0f, 1f)]
+    [InlineData(-1f, 1f, 1f, 1f, 0f, 0f)]
+    [InlineData(2f, -3f, 1f, 0f, -1f, 0f)]
+    [InlineData(-1f, -1f, -1f, 0f, 0f, -1f)]
+    public void A_mirrored_box_is_hit_on_the_face_turned_to_the_ray(float sx, float sy, float sz, float dx, float dy, float dz)
+    {
+        TestHost.Create();
+        var d = new Vector3(dx, dy, dz);
+        var box = Shape<BoxCollider>("Mirrored", d * 10f);
+        box.Transform.LocalScale = new Vector3(sx, sy, sz);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, d, out var hit));
+        Assert.True(Vector3.Distance(-d, hit.Normal) < 1e-4f, $"normal {hit.Normal}");
+        Assert.Equal(10f - Vector3.Dot(Vector3.Abs(d), Vector3.Abs(box.Transform.LocalScale)) / 2f, hit.Distance, 4);
+    }
+
+    // A 4 x 0.2 x 4 floor, a unit sphere or a 2-high capsule lying along X, each at the origin turned by its yaw,
+    // against a small box (the size of a feet check) at a point, turned by its own yaw.
+    [Theory]
+    [InlineData("floor", 45f, 0f, 0.1f, 1.2f, 0f, true)]    // on the turned floor
+    [InlineData("floor", 45f, 1.8f, 0.1f, 1.8f, 0f, false)] // inside the turned floor's bounds, past its edge
+    [InlineData("floor", 0f, 2.2f, 0.1f, 0f, 0f, true)]     // the long side reaches over the edge
+    [InlineData("floor", 0f, 2.2f, 0.1f, 0f, 90f, false)]   // turned, the short side does not
+    [InlineData("sphere", 0f, 0.72f, 0.61f, 0f, 0f, false)] // off the sphere's curve, inside its bounds
+    [InlineData("sphere", 0f, 0.6f, 0.2f, 0f, 0f, true)]
+    [InlineData("capsule", 0f, 1.1f, 0.55f, 0f, 0f, false)] // off the rounded end, inside its bounds
+    [InlineData("capsule", 0f, 1.1f, 0.3f, 0f, 0f, true)]
+    [InlineData("capsule", 90f, 0f, 0.3f, 1.1f, 0f, true)]
+    public void A_box_overlap_meets_shapes_as_they_are_turned(string shape, float yaw, float x, float y, float z, float queryYaw, bool expected)
+    {
+        TestHost.Create();
+        Collider collider = shape switch
+        {
+            "floor" => Shape<BoxCollider>("Floor", Vector3.Zero, setup: c => c.Size = new Vector3(4f, 0.2f, 4f)),
+            "sphere" => Shape<SphereCollider>("Ball", Vector3.Zero),
+            _ => Shape<CapsuleCollider>("Body", Vector3.Zero, setup: c => { c.Direction = 0; c.Height = 2f; c.Radius = 0.5f; }),
+        };
+        collider.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var found = PhysicsWorld.OverlapBox(new Vector3(x, y, z), new Vector3(0.22f, 0.11f, 0.18f),
+            MathUtil.Euler(new Vector3(0f, queryYaw, 0f)));
+        Assert.Equal(expected, found.Contains(collider));
+    }
+
+    [Fact]
+    public void A_box_scaled_to_nothing_is_never_hit()
+    {
+        TestHost.Create();
+        var box = Shape<BoxCollider>("Shrunk", new Vector3(0, 0, 50));
+        box.Transform.LocalScale = Vector3.Zero;
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0, 0, -3), Vector3.UnitX, out _));
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, out _));
+    }
+
     [Fact]
     public void Disabled_and_destroyed_shapes_drop_out_and_bodies_fall()
     {
