@@ -103,7 +103,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var height = RL.GetScreenHeight();
         var mouse = RL.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        state.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        // A click that begins and ends between two frames still reaches the game: down now, up the next frame.
+        state.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
         state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         state.ScrollDelta = RL.GetMouseWheelMove();
@@ -233,7 +234,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (_disposed) return;
         _disposed = true;
         for (var i = 0; i < _meshes.Length; i++) RL.UnloadMesh(_meshes[i]);
-        RL.UnloadShader(_shader);
+        // The material owns the shader; unloading it frees both and its map array.
+        RL.UnloadMaterial(_material);
         RL.CloseWindow();
     }
 

@@ -59,7 +59,7 @@ public static class AssetStore
     public static string? LoadText(string path)
     {
         var data = LoadBytes(path);
-        return data == null ? null : System.Text.Encoding.UTF8.GetString(StripBom(data));
+        return data == null ? null : DecodeText(data);
     }
 
     /// <summary>
@@ -171,6 +171,9 @@ public static class AssetStore
         var root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         return full.StartsWith(root, StringComparison.Ordinal);
     }
+
+    /// <summary>UTF-8 text of file bytes, without a leading byte-order mark.</summary>
+    public static string DecodeText(byte[] data) => System.Text.Encoding.UTF8.GetString(StripBom(data));
 
     private static byte[] StripBom(byte[] data) =>
         data.Length >= 3 && data[0] == 0xEF && data[1] == 0xBB && data[2] == 0xBF ? data[3..] : data;

@@ -14,8 +14,8 @@ public sealed class TextAsset
     /// <summary>The raw bytes of the file.</summary>
     public byte[] Bytes { get; }
 
-    /// <summary>The bytes read as UTF-8.</summary>
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+    /// <summary>The bytes read as UTF-8, the same text <see cref="AssetStore.LoadText"/> gives.</summary>
+    public string Text => AssetStore.DecodeText(Bytes);
 
     /// <summary>The asset at the path, or null when there is no file there.</summary>
     public static TextAsset? Load(string path)
