@@ -182,8 +182,10 @@ public sealed class ContentCheckTests : IDisposable
             var grounded = PhysicsWorld.Raycast(feet + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 0.6f,
                 LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore);
             Assert.True(grounded && OnFloor(hit.SceneObject), $"{figure.Name} at {feet - platform.Transform.Position} stands on no floor");
-            // Nothing solid at chest height: the figure is not inside a wall.
-            Assert.Empty(PhysicsWorld.OverlapSphere(feet + Vector3.UnitY * 1.3f, 0.15f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore));
+            // The floor's top is at the feet: a figure sunk into its floor is as wrong as a floating one.
+            Assert.True(MathF.Abs(hit.Distance - 0.5f) < 0.05f, $"{figure.Name} at {feet - platform.Transform.Position} stands {0.5f - hit.Distance:F2} into its floor");
+            // Nothing solid within half a body's width at chest height: the figure is not inside a wall.
+            Assert.Empty(PhysicsWorld.OverlapSphere(feet + Vector3.UnitY * 1.3f, 0.25f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore));
         }
     }
 
