@@ -246,12 +246,11 @@ public static class ContentTemplates
 
     private static SceneObject BuildExplosiveBarrel()
     {
-        var root = new SceneObject("ExplosiveBarrel") { Layer = Layers.Explosive, Tag = Tags.ITargetExplosion };
+        // Untagged: a blast hands tagged objects to their explosion target and chains only untagged explosives.
+        var root = new SceneObject("ExplosiveBarrel") { Layer = Layers.Explosive };
         var body = Child(root, "Body", new Vector3(0f, 0.45f, 0f), Layers.Explosive);
-        body.Tag = Tags.ITargetExplosion;
         Shape(body, PrimitiveMesh.Cylinder, new Vector3(0.6f, 0.45f, 0.6f), new Color(0.78f, 0.12f, 0.08f));
         var band = Child(root, "Band", new Vector3(0f, 0.6f, 0f), Layers.Explosive);
-        band.Tag = Tags.ITargetExplosion;
         Shape(band, PrimitiveMesh.Cylinder, new Vector3(0.62f, 0.05f, 0.62f), new Color(0.95f, 0.8f, 0.1f));
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0f);

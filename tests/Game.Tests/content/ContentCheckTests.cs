@@ -59,7 +59,7 @@ public sealed class ContentCheckTests : IDisposable
         { ContentTemplates.Road, Layers.Hard, Tags.Floor },
         { ContentTemplates.Wall, Layers.Hard, "Untagged" },
         { ContentTemplates.Window, Layers.Hard, "Untagged" },
-        { ContentTemplates.ExplosiveBarrel, Layers.Explosive, Tags.ITargetExplosion },
+        { ContentTemplates.ExplosiveBarrel, Layers.Explosive, "Untagged" },
         { ContentTemplates.EnemyFigure, Layers.Enemy, Tags.KillableRagdoll },
         { ContentTemplates.HostageFigure, Layers.Hostage, Tags.KillableRagdoll },
     };
