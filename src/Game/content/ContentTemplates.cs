@@ -20,6 +20,7 @@ public static class ContentTemplates
     public const float BayWidth = 4f;
     public const float SlabThickness = 0.3f;
     public const float WallThickness = 0.25f;
+    public const float GroundDepth = 0.2f;
 
     public const string FloorSlab = "Templates/Building/FloorSlab";
     public const string Wall = "Templates/Building/Wall";
@@ -189,7 +190,7 @@ public static class ContentTemplates
     private static SceneObject BuildGround()
     {
         var root = new SceneObject("Ground") { Layer = Layers.Hard, Tag = Tags.Floor };
-        Box(root, new Vector3(0f, -0.1f, 0f), new Vector3(20f, 0.2f, 20f), new Color(0.4f, 0.5f, 0.33f));
+        Box(root, new Vector3(0f, -GroundDepth / 2f, 0f), new Vector3(20f, GroundDepth, 20f), new Color(0.4f, 0.5f, 0.33f));
         return root;
     }
 

@@ -189,6 +189,26 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    public static TheoryData<string> StackedChunks() => new(ChunkNames.All
+        .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
+        .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
+        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs));
+
+    // A tower floor is raised by its measured height, the span of its colliders; anything below its origin
+    // would leave a gap under the floor above.
+    [Theory]
+    [MemberData(nameof(StackedChunks))]
+    public void A_tower_chunk_has_no_collider_below_its_origin(string name)
+    {
+        var platform = new SceneObject("Platform");
+        var root = ChunkEditor.InstantiateChunk(TextAsset.Load($"{ChunkNames.Folder}/{name}"), platform.Transform)!;
+
+        var below = root.GetComponentsInChildren<Collider>()
+            .Where(c => c.SceneObject.Layer is not (Layers.Enemy or Layers.Hostage) && c.WorldBounds.Min.Y < -0.001f)
+            .Select(c => $"{c.SceneObject.Name} at {c.WorldBounds.Min.Y:F2}").ToList();
+        Assert.True(below.Count == 0, string.Join(", ", below));
+    }
+
     [Fact]
     public void Every_chunk_link_of_the_level_tables_and_worlds_loads_a_listed_chunk()
     {
