@@ -195,12 +195,13 @@ public static class ChunkCatalog
 
         public void Entrance(string n, string e, string s, string w, bool barrel)
         {
-            _b.Place(Ground, Vector3.Zero);
+            // The ground rests on the chunk's origin, so the floor above stacks on the walls' tops.
+            _b.Place(Ground, new Vector3(0f, GroundDepth, 0f));
             Floor(n, e, s, w, enemies: new[] { (0, 1), (1, 0) });
             // Guards on the ground by the door.
-            _b.Enemy(new Vector3(-2.5f, 0f, -8f), 180f, Shooter(0.6f, 0.85f));
-            _b.Enemy(new Vector3(2.5f, 0f, -8.5f), 200f, Shooter(0.65f, 0.9f));
-            if (barrel) _b.Barrel(new Vector3(0f, 0f, -9.5f));
+            _b.Enemy(new Vector3(-2.5f, GroundDepth, -8f), 180f, Shooter(0.6f, 0.85f));
+            _b.Enemy(new Vector3(2.5f, GroundDepth, -8.5f), 200f, Shooter(0.65f, 0.9f));
+            if (barrel) _b.Barrel(new Vector3(0f, GroundDepth, -9.5f));
         }
 
         public void HostageFloor(string n, string e, string s, string w, int hostageSide)

@@ -20,6 +20,7 @@ public static class ContentTemplates
     public const float BayWidth = 4f;
     public const float SlabThickness = 0.3f;
     public const float WallThickness = 0.25f;
+    public const float GroundDepth = 0.2f;
 
     public const string FloorSlab = "Templates/Building/FloorSlab";
     public const string Wall = "Templates/Building/Wall";
@@ -189,7 +190,7 @@ public static class ContentTemplates
     private static SceneObject BuildGround()
     {
         var root = new SceneObject("Ground") { Layer = Layers.Hard, Tag = Tags.Floor };
-        Box(root, new Vector3(0f, -0.1f, 0f), new Vector3(20f, 0.2f, 20f), new Color(0.4f, 0.5f, 0.33f));
+        Box(root, new Vector3(0f, -GroundDepth / 2f, 0f), new Vector3(20f, GroundDepth, 20f), new Color(0.4f, 0.5f, 0.33f));
         return root;
     }
 
@@ -246,12 +247,11 @@ public static class ContentTemplates
 
     private static SceneObject BuildExplosiveBarrel()
     {
-        var root = new SceneObject("ExplosiveBarrel") { Layer = Layers.Explosive, Tag = Tags.ITargetExplosion };
+        // Untagged: a blast hands tagged objects to their explosion target and chains only untagged explosives.
+        var root = new SceneObject("ExplosiveBarrel") { Layer = Layers.Explosive };
         var body = Child(root, "Body", new Vector3(0f, 0.45f, 0f), Layers.Explosive);
-        body.Tag = Tags.ITargetExplosion;
         Shape(body, PrimitiveMesh.Cylinder, new Vector3(0.6f, 0.45f, 0.6f), new Color(0.78f, 0.12f, 0.08f));
         var band = Child(root, "Band", new Vector3(0f, 0.6f, 0f), Layers.Explosive);
-        band.Tag = Tags.ITargetExplosion;
         Shape(band, PrimitiveMesh.Cylinder, new Vector3(0.62f, 0.05f, 0.62f), new Color(0.95f, 0.8f, 0.1f));
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0f);

@@ -59,7 +59,7 @@ public sealed class ContentCheckTests : IDisposable
         { ContentTemplates.Road, Layers.Hard, Tags.Floor },
         { ContentTemplates.Wall, Layers.Hard, "Untagged" },
         { ContentTemplates.Window, Layers.Hard, "Untagged" },
-        { ContentTemplates.ExplosiveBarrel, Layers.Explosive, Tags.ITargetExplosion },
+        { ContentTemplates.ExplosiveBarrel, Layers.Explosive, "Untagged" },
         { ContentTemplates.EnemyFigure, Layers.Enemy, Tags.KillableRagdoll },
         { ContentTemplates.HostageFigure, Layers.Hostage, Tags.KillableRagdoll },
     };
@@ -182,9 +182,31 @@ public sealed class ContentCheckTests : IDisposable
             var grounded = PhysicsWorld.Raycast(feet + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 0.6f,
                 LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore);
             Assert.True(grounded && OnFloor(hit.SceneObject), $"{figure.Name} at {feet - platform.Transform.Position} stands on no floor");
-            // Nothing solid at chest height: the figure is not inside a wall.
-            Assert.Empty(PhysicsWorld.OverlapSphere(feet + Vector3.UnitY * 1.3f, 0.15f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore));
+            // The floor's top is at the feet: a figure sunk into its floor is as wrong as a floating one.
+            Assert.True(MathF.Abs(hit.Distance - 0.5f) < 0.05f, $"{figure.Name} at {feet - platform.Transform.Position} stands {0.5f - hit.Distance:F2} into its floor");
+            // Nothing solid within half a body's width at chest height: the figure is not inside a wall.
+            Assert.Empty(PhysicsWorld.OverlapSphere(feet + Vector3.UnitY * 1.3f, 0.25f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore));
         }
+    }
+
+    public static TheoryData<string> StackedChunks() => new(ChunkNames.All
+        .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
+        .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
+        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs));
+
+    // A tower floor is raised by its measured height, the span of its colliders; anything below its origin
+    // would leave a gap under the floor above.
+    [Theory]
+    [MemberData(nameof(StackedChunks))]
+    public void A_tower_chunk_has_no_collider_below_its_origin(string name)
+    {
+        var platform = new SceneObject("Platform");
+        var root = ChunkEditor.InstantiateChunk(TextAsset.Load($"{ChunkNames.Folder}/{name}"), platform.Transform)!;
+
+        var below = root.GetComponentsInChildren<Collider>()
+            .Where(c => c.SceneObject.Layer is not (Layers.Enemy or Layers.Hostage) && c.WorldBounds.Min.Y < -0.001f)
+            .Select(c => $"{c.SceneObject.Name} at {c.WorldBounds.Min.Y:F2}").ToList();
+        Assert.True(below.Count == 0, string.Join(", ", below));
     }
 
     [Fact]
