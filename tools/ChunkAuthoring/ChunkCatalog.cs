@@ -63,8 +63,8 @@ public static class ChunkCatalog
             case "Tower_Floor_04": kit.Floor("WOW", "G-G", "OGO", "GGG", enemies: new[] { (2, 0), (2, 2), (1, 1) }, segment: true); break;
             case "Tower_Floor_05": kit.Floor("GGG", "O-O", "WGW", "OGO", enemies: new[] { (0, 0), (1, 0), (3, 2) }, crates: new[] { (1, 2) }); break;
             case "Tower_Floor_06": kit.Floor("O-O", "WGW", "G-G", "GOG", enemies: new[] { (0, 0), (0, 2), (2, 1), (3, 1) }, barrels: new[] { (2, 0) }); break;
-            case "Tower_Hostage_01": kit.HostageFloor("GOG", "WGW", "GGG", "WGW", hostageSide: 0); break;
-            case "Tower_Hostage_02": kit.HostageFloor("WGW", "O-O", "WGW", "GGG", hostageSide: 1); break;
+            case "Tower_hstg_01": kit.HostageFloor("GOG", "WGW", "GGG", "WGW", hostageSide: 0); break;
+            case "Tower_hstg_02": kit.HostageFloor("WGW", "O-O", "WGW", "GGG", hostageSide: 1); break;
             case "Tower_Boss_01": kit.BossFloor("G-G", "WGW", "G-G", "WGW"); break;
             case "Tower_Armored_01": kit.ArmoredFloor("GOG", "GWG", "GOG", "GWG"); break;
             case "Tower_Armored_02": kit.ArmoredFloor("O-O", "GGG", "WOW", "GGG"); break;
@@ -78,7 +78,7 @@ public static class ChunkCatalog
             case "Cottage_Plot_02": kit.Cottage(new[] { new Vector3(2f, 0.2f, 1f), new Vector3(-5.5f, 0f, -2f) }, barrel: true); break;
             case "Cottage_Plot_03": kit.Cottage(new[] { new Vector3(0f, 0.2f, 0f), new Vector3(-5f, 0f, 4f), new Vector3(5f, 0f, 4f) }, barrel: false); break;
             case "Cottage_Plot_04": kit.Cottage(new[] { new Vector3(-2.5f, 0.2f, -1f), new Vector3(2.5f, 0.2f, -1f) }, barrel: true); break;
-            case "Cottage_Hostage_01": kit.CottageHostage(); break;
+            case "Cottage_hstg_01": kit.CottageHostage(); break;
             case "Cottage_Boss_01": kit.CottageBoss(); break;
             case "Cottage_Armored_01": kit.CottageArmored(); break;
             case "Cottage_Roof_01": kit.CottageRoof(); break;

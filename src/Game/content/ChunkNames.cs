@@ -17,7 +17,7 @@ public static class ChunkNames
     {
         "Tower_Floor_01", "Tower_Floor_02", "Tower_Floor_03", "Tower_Floor_04", "Tower_Floor_05", "Tower_Floor_06",
     };
-    public static readonly string[] Hostage = { "Tower_Hostage_01", "Tower_Hostage_02" };
+    public static readonly string[] Hostage = { "Tower_hstg_01", "Tower_hstg_02" };
     public static readonly string[] Heroic = { "Tower_Boss_01" };
     public static readonly string[] Armored = { "Tower_Armored_01", "Tower_Armored_02" };
     public static readonly string[] TowerRoofs = { "Tower_Roof_01", "Tower_Roof_02" };
@@ -26,7 +26,7 @@ public static class ChunkNames
 
     // The cottages world.
     public static readonly string[] Cottages = { "Cottage_Plot_01", "Cottage_Plot_02", "Cottage_Plot_03", "Cottage_Plot_04" };
-    public static readonly string[] CottagesHostage = { "Cottage_Hostage_01" };
+    public static readonly string[] CottagesHostage = { "Cottage_hstg_01" };
     public static readonly string[] CottagesHeroic = { "Cottage_Boss_01" };
     public static readonly string[] CottagesArmored = { "Cottage_Armored_01" };
     public static readonly string[] CottageRoofs = { "Cottage_Roof_01" };

@@ -189,6 +189,14 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    // Composition knows a hostage chunk by this mark in its name, and only then spaces them out.
+    [Fact]
+    public void Hostage_chunks_carry_the_mark_composition_knows_them_by()
+    {
+        Assert.All(ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage), name => Assert.Contains("_hstg_", name));
+        Assert.DoesNotContain(ChunkNames.All.Except(ChunkNames.Hostage).Except(ChunkNames.CottagesHostage), name => name.Contains("_hstg_"));
+    }
+
     public static TheoryData<string> StackedChunks() => new(ChunkNames.All
         .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
         .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
