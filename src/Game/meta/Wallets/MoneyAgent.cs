@@ -40,7 +40,8 @@ public static class MoneyAgent
         // Widened so that no delta can wrap the test around.
         if ((long)Var.Coins + delta < 0) return false;
         LogAnalytics.MoneyAmountChanged(delta, source, itemId);
-        Var.Coins += delta;
+        // A credit past the largest balance stops there rather than wrapping to a debt.
+        Var.Coins = (int)Math.Min(int.MaxValue, (long)Var.Coins + delta);
         if (!silent) GlobalEventDispatcher.Instance.Dispatch(new MoneyAmountChangedEvent(delta));
         return true;
     }

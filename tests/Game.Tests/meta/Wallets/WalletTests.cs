@@ -26,6 +26,7 @@ public sealed class WalletTests : IDisposable
         { 50, 0, true, true, 50, [], [] },
         { 50, 25, true, true, 75, [Event("soft_income", 25, 50, "outcome")], [] },
         { 50, int.MinValue, false, false, 50, [], [] },
+        { int.MaxValue - 5, 10, true, true, int.MaxValue, [Event("soft_income", 10, int.MaxValue - 5, "outcome")], [] },
     };
 
     [Theory]
