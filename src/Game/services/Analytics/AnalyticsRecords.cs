@@ -2,14 +2,12 @@ using System.Text.Json.Serialization;
 
 namespace Analytics;
 
-/// <summary>The "level_config" record sent when a level starts.</summary>
-public sealed class LevelStartedAnalyticsData
+/// <summary>
+/// The facts of the level that close every "level_config" record. The serializer writes a derived
+/// record's own fields first, so these stay at the end, in this order.
+/// </summary>
+public abstract class LevelFactsAnalyticsData
 {
-    public string eventId = "";
-    public string[] chunks = [];
-    public int level_tnt;
-    public int enemies;
-    public string gun_name = "";
     public int shields;
     public string difficulty = "";
     public float speed;
@@ -23,8 +21,18 @@ public sealed class LevelStartedAnalyticsData
     public string difficulty_chunk = "";
 }
 
+/// <summary>The "level_config" record sent when a level starts.</summary>
+public sealed class LevelStartedAnalyticsData : LevelFactsAnalyticsData
+{
+    public string eventId = "";
+    public string[] chunks = [];
+    public int level_tnt;
+    public int enemies;
+    public string gun_name = "";
+}
+
 /// <summary>The "level_config" record sent when a level is won or lost.</summary>
-public sealed class LevelAnalyticsData
+public sealed class LevelAnalyticsData : LevelFactsAnalyticsData
 {
     public string eventId = "";
     public string[] chunks = [];
@@ -39,17 +47,6 @@ public sealed class LevelAnalyticsData
     public int misses;
     public string fail_reason = "";
     public int taps;
-    public int shields;
-    public string difficulty = "";
-    public float speed;
-    public string outfit = "";
-    public string type = "";
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? skin;
-    public string match_type = "";
-    public int lvl_num;
-    public string id = "";
-    public int wave;
-    public string difficulty_chunk = "";
 }
 
 /// <summary>What the win screen's gun shop offered and what the player took.</summary>

@@ -70,18 +70,8 @@ public static partial class LogAnalytics
             level_tnt = patterns.Sum(p => p.GetCountExplosive()),
             enemies = patterns.Sum(p => p.GetEnemiesCount()),
             gun_name = GunName(),
-            shields = Var.ShieldBoosterCount,
-            difficulty = DifficultyText(difficulty),
-            speed = Speed(),
-            outfit = Outfit(),
-            type = LevelTypeText(),
-            skin = Skin(),
-            match_type = MatchType(),
-            lvl_num = LevelNumber(),
-            id = EventId(),
-            wave = Wave(),
-            difficulty_chunk = LevelChunkDifficulty(),
         };
+        FillLevelFacts(record, difficulty);
         SendLevelConfig(JsonSerializer.Serialize(record, _json));
 
         for (var i = 0; i < patterns.Count; i++)
@@ -266,6 +256,21 @@ public static partial class LogAnalytics
         return data;
     }
 
+    private static void FillLevelFacts(LevelFactsAnalyticsData record, int difficulty)
+    {
+        record.shields = Var.ShieldBoosterCount;
+        record.difficulty = DifficultyText(difficulty);
+        record.speed = Speed();
+        record.outfit = Outfit();
+        record.type = LevelTypeText();
+        record.skin = Skin();
+        record.match_type = MatchType();
+        record.lvl_num = LevelNumber();
+        record.id = EventId();
+        record.wave = Wave();
+        record.difficulty_chunk = LevelChunkDifficulty();
+    }
+
     private static string EndRecord(string eventId, string lastChunkName, int lastChunkNumber, string failReason)
     {
         var patterns = _patterns ?? [];
@@ -284,18 +289,8 @@ public static partial class LogAnalytics
             misses = _shotsMissed,
             fail_reason = failReason,
             taps = _tapCount,
-            shields = Var.ShieldBoosterCount,
-            difficulty = DifficultyText(_difficulty),
-            speed = Speed(),
-            outfit = Outfit(),
-            type = LevelTypeText(),
-            skin = Skin(),
-            match_type = MatchType(),
-            lvl_num = LevelNumber(),
-            id = EventId(),
-            wave = Wave(),
-            difficulty_chunk = LevelChunkDifficulty(),
         };
+        FillLevelFacts(record, _difficulty);
         return JsonSerializer.Serialize(record, _json);
     }
 
