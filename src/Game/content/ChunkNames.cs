@@ -22,6 +22,9 @@ public static class ChunkNames
     public static readonly string[] Armored = { "Tower_Armored_01", "Tower_Armored_02" };
     public static readonly string[] TowerRoofs = { "Tower_Roof_01", "Tower_Roof_02" };
     public static readonly string[] StreetStretches = { "Street_Stretch_01", "Street_Stretch_02", "Street_Stretch_03" };
+    public static readonly string[] StreetHostage = { "Street_hstg_01" };
+    public static readonly string[] StreetHeroic = { "Street_Boss_01" };
+    public static readonly string[] StreetArmored = { "Street_Armored_01", "Street_Armored_02" };
     public static readonly string[] StreetRoofs = { "Street_Roof_01" };
 
     // The cottages world.
@@ -43,7 +46,7 @@ public static class ChunkNames
     /// <summary>Every shipped chunk, each once.</summary>
     public static IReadOnlyList<string> All { get; } = new[]
     {
-        Entrances, Middles, Hostage, Heroic, Armored, TowerRoofs, StreetStretches, StreetRoofs,
+        Entrances, Middles, Hostage, Heroic, Armored, TowerRoofs, StreetStretches, StreetHostage, StreetHeroic, StreetArmored, StreetRoofs,
         Cottages, CottagesHostage, CottagesHeroic, CottagesArmored, CottageRoofs,
         Tutorials, EventEasy, EventMedium, EventHard, EventBoss,
     }.SelectMany(a => a).Distinct().ToArray();

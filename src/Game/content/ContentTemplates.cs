@@ -37,12 +37,21 @@ public static class ContentTemplates
     public const string ExplosiveBarrel = "Templates/Props/ExplosiveBarrel";
     public const string EnemyFigure = "Templates/Characters/Enemy";
     public const string HostageFigure = "Templates/Characters/Hostage";
+    public const string ArmoredFigure = "Templates/Characters/ArmoredEnemy";
+    public const string BossFigure = "Templates/Characters/BossEnemy";
+    public const string FlyingFigure = "Templates/Characters/FlyingEnemy";
+    public const string StreetRoot = "Templates/Roots/StreetChunk";
+
+    /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
+    public const float StreetSpanMin = -7f;
+    public const float StreetSpanMax = 7f;
+    public const float StreetSpanStart = 0f;
 
     /// <summary>Every template path this class registers.</summary>
     public static readonly string[] All =
     {
         FloorSlab, Wall, Window, Pillar, Core, Crate, RoofSlab, RoofHut, WaterTank, Ground, Road, Cottage,
-        ExplosiveBarrel, EnemyFigure, HostageFigure,
+        ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot,
     };
 
     private static readonly Color _concrete = new(0.72f, 0.7f, 0.66f);
@@ -68,6 +77,10 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ExplosiveBarrel, BuildExplosiveBarrel);
         AssetStore.RegisterTemplate(EnemyFigure, BuildEnemy);
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
+        AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
+        AssetStore.RegisterTemplate(BossFigure, BuildBoss);
+        AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         // Not chunk content: the fader every scene switch goes through.
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
     }
@@ -279,6 +292,63 @@ public static class ContentTemplates
         return figure;
     }
 
+    // Heavier kit in darker colours, so an armoured enemy reads apart from a simple one.
+    private static SceneObject BuildArmored()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.86f, 0.66f, 0.5f),
+            Shirt: new Color(0.22f, 0.24f, 0.28f),
+            Trousers: new Color(0.14f, 0.15f, 0.17f),
+            Head: new Color(0.3f, 0.32f, 0.36f));
+        var figure = Figures.Build("ArmoredEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        figure.AddComponent<Enemy>();
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        return figure;
+    }
+
+    // The boss stands out in red.
+    private static SceneObject BuildBoss()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.8f, 0.6f, 0.45f),
+            Shirt: new Color(0.62f, 0.12f, 0.1f),
+            Trousers: new Color(0.12f, 0.12f, 0.14f),
+            Head: new Color(0.1f, 0.1f, 0.1f));
+        var figure = Figures.Build("BossEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        figure.AddComponent<Enemy>();
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        return figure;
+    }
+
+    // A jet-pack trooper: the chunk's flight block moves it.
+    private static SceneObject BuildFlying()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.86f, 0.66f, 0.5f),
+            Shirt: new Color(0.55f, 0.45f, 0.2f),
+            Trousers: new Color(0.2f, 0.2f, 0.22f),
+            Head: new Color(0.2f, 0.2f, 0.2f));
+        var figure = Figures.Build("FlyingEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        figure.AddComponent<Enemy>();
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        figure.AddComponent<Game.EnemyBehaviors.AirEnemyMovement>();
+        return figure;
+    }
+
+    // The root of a street chunk: the span the rig slides along.
+    private static SceneObject BuildStreetRoot()
+    {
+        var root = new SceneObject("StreetChunk");
+        var bounds = root.AddComponent<Game.PatternBounds.StraightPatternBounds>();
+        bounds.MinBound = StreetSpanMin;
+        bounds.MaxBound = StreetSpanMax;
+        bounds.StartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
+        return root;
+    }
+
     private static SceneObject BuildHostage()
     {
         var outfit = new Figures.Outfit(
@@ -286,7 +356,9 @@ public static class ContentTemplates
             Shirt: new Color(0.92f, 0.92f, 0.9f),
             Trousers: new Color(0.25f, 0.35f, 0.6f),
             Head: new Color(0.45f, 0.3f, 0.18f));
-        return Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
+        var figure = Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
+        figure.AddComponent<Hostage>();
+        return figure;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 position, int layer)

@@ -176,7 +176,8 @@ public sealed class ContentCheckTests : IDisposable
             .Where(t => t.SceneObject.Tag == Tags.KillableRagdoll && t.Parent?.SceneObject.Tag != Tags.KillableRagdoll)
             .Select(t => t.SceneObject).ToList();
         Assert.Equal(Read(name).Enemies.Count, figures.Count(f => f.GetComponent<Enemy>() != null));
-        foreach (var figure in figures)
+        // Flying enemies hang in the air by design.
+        foreach (var figure in figures.Where(f => f.GetComponent<Game.EnemyBehaviors.AirEnemyMovement>() == null))
         {
             var feet = figure.Transform.Position;
             var grounded = PhysicsWorld.Raycast(feet + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 0.6f,
@@ -193,14 +194,16 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void Hostage_chunks_carry_the_mark_composition_knows_them_by()
     {
-        Assert.All(ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage), name => Assert.Contains("_hstg_", name));
-        Assert.DoesNotContain(ChunkNames.All.Except(ChunkNames.Hostage).Except(ChunkNames.CottagesHostage), name => name.Contains("_hstg_"));
+        var hostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.StreetHostage).ToList();
+        Assert.All(hostage, name => Assert.Contains("_hstg_", name));
+        Assert.DoesNotContain(ChunkNames.All.Except(hostage), name => name.Contains("_hstg_"));
     }
 
     public static TheoryData<string> StackedChunks() => new(ChunkNames.All
         .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
         .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
-        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs));
+        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs)
+        .Except(ChunkNames.StreetHostage).Except(ChunkNames.StreetHeroic).Except(ChunkNames.StreetArmored));
 
     // A tower floor is raised by its measured height, the span of its colliders; anything below its origin
     // would leave a gap under the floor above.
@@ -256,7 +259,11 @@ public sealed class ContentCheckTests : IDisposable
     public void Chunks_hold_what_their_role_in_the_level_tables_needs()
     {
         var roofs = ChunkNames.TowerRoofs.Concat(ChunkNames.StreetRoofs).Concat(ChunkNames.CottageRoofs).ToHashSet();
-        var round = ChunkNames.All.Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs);
+        // Roofs of streets are never flown; every other chunk can be flown round, and all but cottages along a street.
+        var round = ChunkNames.All.Except(ChunkNames.StreetRoofs).ToHashSet();
+        var cottages = ChunkNames.Cottages.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.CottagesHeroic)
+            .Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.CottageRoofs);
+        var straight = round.Except(cottages).Except(ChunkNames.TowerRoofs).ToHashSet();
         foreach (var name in ChunkNames.All)
         {
             var chunk = Read(name);
@@ -264,11 +271,13 @@ public sealed class ContentCheckTests : IDisposable
             var hostages = templates.Count(t => t == ContentTemplates.HostageFigure);
             if (roofs.Contains(name)) Assert.True(chunk.Enemies.Count == 0 && hostages == 0, $"{name}: a roof is never played");
             else Assert.True(chunk.Enemies.Count > 0, $"{name} has no enemy to clear");
-            var needsHostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Append("Tutorial_Hostage_01").Contains(name);
+            var needsHostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.StreetHostage).Append("Tutorial_Hostage_01").Contains(name);
             Assert.True(needsHostage == hostages > 0, $"{name}: {hostages} hostages");
-            if (ChunkNames.Heroic.Concat(ChunkNames.Armored).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored).Contains(name))
+            if (ChunkNames.Heroic.Concat(ChunkNames.Armored).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored)
+                .Concat(ChunkNames.StreetHeroic).Concat(ChunkNames.StreetArmored).Contains(name))
                 Assert.True(chunk.Enemies.Datas.Any(e => e.Phases.Count > 1), $"{name} has no enemy with several attack phases");
             Assert.True(round.Contains(name) == (chunk.RoundBounds.Count == 1), $"{name}: round bounds");
+            Assert.True(straight.Contains(name) == (templates[0] == ContentTemplates.StreetRoot), $"{name}: street root");
         }
         Assert.Single(Read("Tutorial_Kill_01").Tutorials.Datas, t => t.Type == (int)TutorialType.KillEnemy);
         Assert.Single(Read("Tutorial_Explosion_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Explosion);
