@@ -141,11 +141,23 @@ public sealed class LevelRuntime : Component
         {
             var checkpoint = StartGameAnimations.StartGameAnimation.ClampCheckpoint(Var.StartFromChunk, patterns.Count);
             var start = patterns[patterns.Count - checkpoint].GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero;
-            rotateTo = start.LengthSquared() > 0f ? BoundsMath.Angle(start, -System.Numerics.Vector3.UnitZ) : 0f;
+            rotateTo = StartYaw(start);
         }
         FlyInStarted = true;
         CustomGameLogic.StartLevelAnimation(_mode, patterns, _cameraParent, rotateTo, StartPlay);
         SceneLinks.LevelController!.StartLevelAnimationTriggered = true;
+    }
+
+    /// <summary>
+    /// The yaw, negated, at which the rig's backward direction lies along the start direction. The angle to
+    /// (0, 0, −1) alone cannot tell the two sides apart and would start a chunk whose arc begins towards −x
+    /// half a turn late, so the side gives the sign; 0 when the direction has no length.
+    /// </summary>
+    public static float StartYaw(System.Numerics.Vector3 start)
+    {
+        if (start.LengthSquared() <= 0f) return 0f;
+        var e = BoundsMath.Angle(start, -System.Numerics.Vector3.UnitZ);
+        return start.X >= 0f ? e : -e;
     }
 
     private void StartPlay()
