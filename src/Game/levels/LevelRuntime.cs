@@ -116,7 +116,9 @@ public sealed class LevelRuntime : Component
         if (index >= 0 && !_curve.InTransition && !patterns[index].IsFinished)
         {
             _liveSeconds += Time.DeltaTime;
-            if (AutoClearSeconds > 0f && _liveSeconds >= AutoClearSeconds) _flow!.FinishCurrentPattern(index);
+            // A street rig slides on past its building, so there the chunk is also cleared at the end of its span.
+            var atEnd = _mode == GameMode.BetweenBuildings && _curve.PatternPercent >= 1f;
+            if (AutoClearSeconds > 0f && (_liveSeconds >= AutoClearSeconds || atEnd)) _flow!.FinishCurrentPattern(index);
         }
         if (index >= 0) _flow!.UpdatePatterns(index);
         if (index == 0 && patterns[0].IsFinished) IsCompleted = true;
