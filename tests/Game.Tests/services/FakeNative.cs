@@ -32,10 +32,12 @@ public sealed class FakeNative : IOrvaneNative
     public void Call(NativeCall call) => Calls.Add(call);
     public bool IsInitialized() => true;
     public bool IsInterstitialAvailable(string place, int countdown) => AdsAvailable;
-    public bool ShowInterstitial(string place) => AdsAvailable;
+    public bool ShowSucceeds { get; set; } = true;
+    public bool ShowInterstitial(string place) => AdsAvailable && ShowSucceeds;
     public bool IsRewardedAvailable(string place) => AdsAvailable;
     public bool ShowRewarded(string place) => AdsAvailable;
-    public bool IsPremium() => false;
+    public bool Premium { get; set; }
+    public bool IsPremium() => Premium;
     public bool ShowCustomRateAppPopup(int rate) => false;
     public bool GetRateAppStatus() => false;
     public bool? IsGdprApplicable() => null;
