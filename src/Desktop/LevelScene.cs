@@ -40,6 +40,7 @@ internal static class LevelScene
     public static void Build(Scene scene)
     {
         ContentTemplates.RegisterWithConfig();
+        new SceneObject("LevelController", scene).AddComponent<Game.LevelController>();
 
         RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
         RenderSettings.FogEnabled = true;

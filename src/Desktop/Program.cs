@@ -24,19 +24,21 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, audioOut };
         root.SetAction(result => Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),
             result.GetValue(dataDir),
             result.GetValue(seed),
-            result.GetValue(bench))));
+            result.GetValue(bench),
+            result.GetValue(audioOut))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, string? AudioOut = null);
 
     private static int Run(Options options)
     {
@@ -61,6 +63,7 @@ internal static class Program
             return RaylibPlatform.NoDisplayExitCode;
         }
 
+        using var audio = AudioOutputs.Open(options.AudioOut);
         var host = new GameHost(platform);
         // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.
         if (options.Bench)
