@@ -79,11 +79,14 @@ public sealed class GameHost
         foreach (var s in scenes) s.RunStarts();
         foreach (var s in scenes) s.RunUpdate();
 
+        Tweening.Tweens.Scaled.Step(Time.FrameDeltaTime);
+        Tweening.Tweens.Realtime.Step(Time.UnscaledDeltaTime);
         Invoke(ScaledSystems, Time.FrameDeltaTime, "Scaled systems");
         Invoke(RealtimeSystems, Time.UnscaledDeltaTime, "Real-time systems");
         foreach (var s in scenes) s.RunCoroutines(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
 
         foreach (var s in scenes) s.RunLateUpdate();
+        Audio.AudioSystem.Advance(Time.UnscaledDeltaTime);
 
         try { Platform.Render(scenes); }
         catch (Exception e) { Log.Exception(e, "Render"); }
@@ -150,6 +153,10 @@ public sealed class GameHost
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
         DevelopmentMode.Reset();
+        Tweening.Tweens.Reset();
+        Animation.Animator.Reset();
+        Audio.AudioSystem.Reset();
+        Haptics.Vibration.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

@@ -34,5 +34,7 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        Audio.AudioManager.Reset();
+        Audio.HelicopterSoundController.Reset();
     }
 }

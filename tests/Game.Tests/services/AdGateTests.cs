@@ -57,7 +57,7 @@ public sealed class AdGateTests : IDisposable
     public void A_show_the_kit_cannot_start_calls_back_from_the_gate_once()
     {
         _native.AdsAvailable = true;
-        _native.ShowSucceeds = false;
+        _native.InterstitialStarts = false;
         var calls = 0;
 
         var result = OrvaneWrapper.ShowInterstitial(Place, () => calls++);
