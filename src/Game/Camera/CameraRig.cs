@@ -13,6 +13,10 @@ public static class CameraRig
         var root = new SceneObject("CameraParent", scene).Transform;
         var holder = new SceneObject("CameraHolder", scene).Transform;
         holder.SetParent(root, worldPositionStays: false);
+        // The holder's animator plays the start, kill and zoom animations; its events reach the game through the listener.
+        var animator = holder.SceneObject.AddComponent<Engine.Animation.Animator>();
+        var listener = holder.SceneObject.AddComponent<CameraAnimationListener>();
+        animator.AnimationEvent += listener.OnAnimation;
         var pivot = new SceneObject("CameraPivot", scene).Transform;
         pivot.SetParent(holder, worldPositionStays: false);
         var (back, up, pitch) = mode switch
@@ -31,7 +35,6 @@ public static class CameraRig
         camera.FarClip = 250f;
         camera.BackgroundColor = background;
         cameraObject.AddComponent<CameraScaler>();
-        cameraObject.AddComponent<CameraAnimationListener>();
         SceneLinks.InitMainCamera(camera);
         return root;
     }

@@ -172,7 +172,8 @@ public sealed class LevelRuntime : Component
         _curve.CurrentPattern = first >= 0 ? patterns[first] : null;
         _flow = ModeServicesFabric.GetPatternsUpdateLogic(_mode, enemies, patterns, _cameraParent!);
         IsPlaying = true;
-        // The camera's start animation marks the level's beginning; until its clips exist the fly-in's end does.
-        GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
+        // The camera's start animation marks the level's beginning; a holder without its animation has the fly-in's end do it.
+        if (SceneLinks.MainCameraAnimator?.Controller == null)
+            GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
     }
 }
