@@ -92,6 +92,8 @@ internal static class LevelScene
             {
                 _longest = Math.Max(_longest, _watch.Elapsed.TotalMilliseconds);
                 _frames++;
+                if (Environment.GetEnvironmentVariable("GUNSHIP_FRAME_LOG") != null)
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:F1} ms", _frames, _watch.Elapsed.TotalMilliseconds));
             }
             _watch.Restart();
             if (!Runtime.FlyInStarted && Runtime.Generator?.IsFloorsGenerated != true) return;
