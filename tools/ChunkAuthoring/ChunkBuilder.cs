@@ -177,6 +177,15 @@ public sealed class ChunkBuilder
         return handle;
     }
 
+    /// <summary>An energy sphere whose tutorial starts a little before the rig faces it.</summary>
+    public ObjectHandle EnergySphere(Vector3 at)
+    {
+        var handle = Place(ContentTemplates.EnergySphere, at);
+        var start = Math.Max(0.02f, FacingProgress(handle) - 0.08f);
+        _tutorials.Add((handle.Value, start, handle.Value, BaseTutorial.TutorialType.EnergySphere));
+        return handle;
+    }
+
     public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
     {
         var handle = Empty("Tutorial");

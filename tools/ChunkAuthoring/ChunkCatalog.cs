@@ -90,6 +90,8 @@ public static class ChunkCatalog
             case "Tutorial_Explosion_01": kit.TutorialExplosion(); break;
             case "Tutorial_Hostage_01": kit.TutorialHostage(); break;
             case "Tutorial_Armored_01": kit.TutorialArmored(); break;
+            case "Tutorial_event_An_midl_20": kit.TowerSphereTutorial(); break;
+            case "Tutorial_event_An_cot_116": kit.CottageSphereTutorial(); break;
             case "Event_Easy_01": kit.Floor("GGG", "WOW", "GGG", "WOW", enemies: new[] { (0, 1), (2, 1) }); break;
             case "Event_Easy_02": kit.Floor("WOW", "GGG", "WOW", "GGG", enemies: new[] { (1, 1), (3, 1) }, crates: new[] { (1, 0) }); break;
             case "Event_Medium_01": kit.Floor("OGO", "G-G", "OGO", "G-G", enemies: new[] { (0, 0), (1, 1), (2, 2) }, barrels: new[] { (3, 1) }); break;
@@ -396,6 +398,19 @@ public static class ChunkCatalog
             _b.Hostage(pos, yaw);
             var guard = _b.Enemy(pos + new Vector3(0.8f, 0f, -0.9f), yaw, Shooter(0.3f, 0.9f) with { IdleState = EnemyIdleState.AimHostage });
             _b.Tutorial(TutorialType.Hostage, 0.25f, guard);
+        }
+
+        // The energy-sphere lessons: a floor, or a cottage, with a sphere in front of the first enemies.
+        public void TowerSphereTutorial()
+        {
+            Floor("GOG", "WGW", "G-G", "WGW", enemies: new[] { (0, 0), (0, 2), (1, 1) });
+            _b.EnergySphere(Bay(3, 1, _standLine, SlabThickness).Position);
+        }
+
+        public void CottageSphereTutorial()
+        {
+            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true);
+            _b.EnergySphere(new Vector3(3.5f, 0f, -5f));
         }
 
         public void TutorialArmored()

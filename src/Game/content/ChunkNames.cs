@@ -37,6 +37,11 @@ public static class ChunkNames
     // Hand-made opening levels.
     public static readonly string[] Tutorials = { "Tutorial_Kill_01", "Tutorial_Explosion_01", "Tutorial_Hostage_01", "Tutorial_Armored_01" };
 
+    // The energy-sphere lessons, which composition puts in place of the chunk played first, on a tower or at the cottages.
+    public const string EnergySphereTutorial = "Tutorial_event_An_midl_20";
+    public const string CottageEnergySphereTutorial = "Tutorial_event_An_cot_116";
+    public static readonly string[] EnergySphereTutorials = { EnergySphereTutorial, CottageEnergySphereTutorial };
+
     // The timed event's levels.
     public static readonly string[] EventEasy = { "Event_Easy_01", "Event_Easy_02" };
     public static readonly string[] EventMedium = { "Event_Medium_01", "Event_Medium_02" };
@@ -48,6 +53,6 @@ public static class ChunkNames
     {
         Entrances, Middles, Hostage, Heroic, Armored, TowerRoofs, StreetStretches, StreetHostage, StreetHeroic, StreetArmored, StreetRoofs,
         Cottages, CottagesHostage, CottagesHeroic, CottagesArmored, CottageRoofs,
-        Tutorials, EventEasy, EventMedium, EventHard, EventBoss,
+        Tutorials, EnergySphereTutorials, EventEasy, EventMedium, EventHard, EventBoss,
     }.SelectMany(a => a).Distinct().ToArray();
 }

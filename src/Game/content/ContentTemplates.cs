@@ -41,6 +41,7 @@ public static class ContentTemplates
     public const string BossFigure = "Templates/Characters/BossEnemy";
     public const string FlyingFigure = "Templates/Characters/FlyingEnemy";
     public const string StreetRoot = "Templates/Roots/StreetChunk";
+    public const string EnergySphere = "Templates/Props/EnergySphere";
 
     /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
     public const float StreetSpanMin = -7f;
@@ -51,7 +52,7 @@ public static class ContentTemplates
     public static readonly string[] All =
     {
         FloorSlab, Wall, Window, Pillar, Core, Crate, RoofSlab, RoofHut, WaterTank, Ground, Road, Cottage,
-        ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot,
+        ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot, EnergySphere,
     };
 
     private static readonly Color _concrete = new(0.72f, 0.7f, 0.66f);
@@ -81,6 +82,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(BossFigure, BuildBoss);
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
+        AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
         // Not chunk content: the fader every scene switch goes through.
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
     }
@@ -336,6 +338,19 @@ public static class ContentTemplates
         figure.AddComponent<DifficultyEnemyEnabler>();
         figure.AddComponent<Game.EnemyBehaviors.AirEnemyMovement>();
         return figure;
+    }
+
+    // A glowing sphere of the timed event's energy, with the tutorial that teaches to shoot it.
+    private static SceneObject BuildEnergySphere()
+    {
+        var root = new SceneObject("EnergySphere") { Layer = Layers.SoftCustomInteraction };
+        var look = Child(root, "EnergySphereMesh", new Vector3(0f, 0.6f, 0f), root.Layer);
+        Shape(look, PrimitiveMesh.Sphere, new Vector3(0.7f, 0.7f, 0.7f), new Color(0.3f, 0.85f, 1f));
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Center = new Vector3(0f, 0.6f, 0f);
+        collider.Radius = 0.35f;
+        root.AddComponent<Game.Tutorials.EnergySphereTutorial>().Type = BaseTutorial.TutorialType.EnergySphere;
+        return root;
     }
 
     // The root of a street chunk: the span the rig slides along.

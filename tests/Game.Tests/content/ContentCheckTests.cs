@@ -190,6 +190,27 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    // What the curve progress and the flow read of a chunk: an arc that starts within a turn and arrives
+    // within half a turn, and a street span that ends beyond where the rig starts.
+    [Theory]
+    [MemberData(nameof(ContentSetup.ChunkNameData), MemberType = typeof(ContentSetup))]
+    public void Every_chunk_has_bounds_the_modes_it_is_flown_in_can_measure(string name)
+    {
+        var root = ChunkEditor.InstantiateChunk(TextAsset.Load($"{ChunkNames.Folder}/{name}"), new SceneObject("Platform").Transform)!;
+        var round = root.GetComponent<Game.PatternBounds.RoundPatternBounds>();
+        var straight = root.GetComponent<Game.PatternBounds.StraightPatternBounds>();
+        var streetOnly = ChunkNames.StreetRoofs.Contains(name);
+
+        Assert.True(streetOnly || round != null, $"{name} cannot be flown round");
+        if (round != null)
+        {
+            Assert.InRange(round.StartDirection, 0f, 0.9999f);
+            Assert.InRange(round.SecondChunkAdditionalDegree, -180f, 180f);
+        }
+        if (straight != null) Assert.True(straight.PatternMaxBound > straight.PatternStart, $"{name}: the street span ends before its start");
+        Assert.NotNull(root.GetComponent<PatternController>());
+    }
+
     // Composition knows a hostage chunk by this mark in its name, and only then spaces them out.
     [Fact]
     public void Hostage_chunks_carry_the_mark_composition_knows_them_by()
@@ -203,7 +224,8 @@ public sealed class ContentCheckTests : IDisposable
         .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
         .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
         .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs)
-        .Except(ChunkNames.StreetHostage).Except(ChunkNames.StreetHeroic).Except(ChunkNames.StreetArmored));
+        .Except(ChunkNames.StreetHostage).Except(ChunkNames.StreetHeroic).Except(ChunkNames.StreetArmored)
+        .Except([ChunkNames.CottageEnergySphereTutorial]));
 
     // A tower floor is raised by its measured height, the span of its colliders; anything below its origin
     // would leave a gap under the floor above.
@@ -251,8 +273,8 @@ public sealed class ContentCheckTests : IDisposable
             Assert.Contains(asset!.Name, ChunkNames.All);
             Assert.True(ChunkReader.Read(asset.Name, asset.Bytes).Success, asset.Name);
         }
-        // Every shipped chunk is used by some table.
-        Assert.Empty(ChunkNames.All.Except(links.Select(l => l.GetName())));
+        // Every shipped chunk is used by some table, but the sphere lessons, which composition puts in by name.
+        Assert.Empty(ChunkNames.All.Except(ChunkNames.EnergySphereTutorials).Except(links.Select(l => l.GetName())));
     }
 
     [Fact]
@@ -262,7 +284,7 @@ public sealed class ContentCheckTests : IDisposable
         // Roofs of streets are never flown; every other chunk can be flown round, and all but cottages along a street.
         var round = ChunkNames.All.Except(ChunkNames.StreetRoofs).ToHashSet();
         var cottages = ChunkNames.Cottages.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.CottagesHeroic)
-            .Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.CottageRoofs);
+            .Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.CottageRoofs).Append(ChunkNames.CottageEnergySphereTutorial);
         var straight = round.Except(cottages).Except(ChunkNames.TowerRoofs).ToHashSet();
         foreach (var name in ChunkNames.All)
         {
@@ -283,6 +305,7 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Single(Read("Tutorial_Explosion_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Explosion);
         Assert.Single(Read("Tutorial_Hostage_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Hostage);
         Assert.Single(Read("Tutorial_Armored_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Armored);
+        Assert.All(ChunkNames.EnergySphereTutorials, n => Assert.Single(Read(n).Tutorials.Datas, t => t.Type == (int)TutorialType.EnergySphere));
     }
 
     private static ChunkFile Read(string name)
