@@ -83,7 +83,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
-        // Not chunk content: the fader every scene switch goes through.
+        // Not chunk content: the worlds' backdrops and the fader every scene switch goes through.
+        Backdrops.RegisterAll();
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
     }
 
@@ -116,6 +117,7 @@ public static class ContentTemplates
         var root = new SceneObject("Wall") { Layer = Layers.Hard };
         var h = FloorHeight - SlabThickness;
         Box(root, new Vector3(0f, SlabThickness + h / 2f, 0f), new Vector3(BayWidth, h, WallThickness), _concrete);
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
         return root;
     }
 
@@ -136,6 +138,8 @@ public static class ContentTemplates
         var mullion = Child(root, "Mullion", new Vector3(0f, sill + paneHeight / 2f, 0f), Layers.Hard);
         Box(mullion, Vector3.Zero, new Vector3(0.08f, paneHeight, 0.1f), _frame);
         root.AddComponent<ChildTransformLink>().Links = new Transform?[] { pane.Transform };
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
+        Dress(pane, WorldPaletteChanger.PaletteType.Glass);
         return root;
     }
 
@@ -143,6 +147,7 @@ public static class ContentTemplates
     {
         var root = new SceneObject("Pillar") { Layer = Layers.Hard };
         Box(root, new Vector3(0f, FloorHeight / 2f, 0f), new Vector3(0.5f, FloorHeight, 0.5f), _concrete * 0.92f);
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
         return root;
     }
 
@@ -374,6 +379,14 @@ public static class ContentTemplates
         var figure = Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
         figure.AddComponent<Hostage>();
         return figure;
+    }
+
+    // The world's palette recolours the meshes drawn directly under the owner.
+    private static void Dress(SceneObject owner, WorldPaletteChanger.PaletteType palette)
+    {
+        foreach (var child in owner.Transform.Children)
+            if (child.SceneObject.GetComponent<MeshRenderer>() != null && child.SceneObject.GetComponent<WorldPaletteChanger>() == null)
+                child.SceneObject.AddComponent<WorldPaletteChanger>().Palette = palette;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 position, int layer)

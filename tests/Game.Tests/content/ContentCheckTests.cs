@@ -211,6 +211,26 @@ public sealed class ContentCheckTests : IDisposable
         Assert.NotNull(root.GetComponent<PatternController>());
     }
 
+    // Worlds are told apart by their sky, their buildings' colours and their backdrop, not by fog alone.
+    [Fact]
+    public void Every_played_world_has_its_own_sky_palette_and_backdrop()
+    {
+        var worlds = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)!.Infos.Where(w => w.Id != "Simple_light").ToList();
+        var looks = new HashSet<string>();
+        foreach (var world in worlds)
+        {
+            var sky = world.Skybox;
+            var architecture = world.ArchitecturePalette;
+            var glass = world.GlassMaterial;
+            var backdrop = world.Background;
+            Assert.True(sky != null && architecture != null && glass != null, $"{world.Id}: a material does not load");
+            Assert.True(backdrop != null && backdrop.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count > 1, $"{world.Id}: no backdrop");
+            Assert.Empty(backdrop!.GetComponentsInChildren<Collider>());
+            looks.Add(string.Join(",", sky!.Color.Concat(architecture!.Color)) + backdrop.Name);
+        }
+        Assert.Equal(worlds.Count, looks.Count);
+    }
+
     // Composition knows a hostage chunk by this mark in its name, and only then spaces them out.
     [Fact]
     public void Hostage_chunks_carry_the_mark_composition_knows_them_by()
