@@ -26,6 +26,7 @@ public sealed class LevelFlightTests : IDisposable
     {
         Log.Sink = null;
         GlobalSettings.ResetChunkPrefabConfig();
+        Engine.Persistence.DataFolder.Override(null);
     }
 
     public static TheoryData<string, string> Worlds() => new()
@@ -56,6 +57,7 @@ public sealed class LevelFlightTests : IDisposable
     internal static List<string> Fly(string levelsAsset, string world, int level, int checkpoint = 1)
     {
         var failures = new List<string>();
+        ScratchData.Use();
         Game.GameStatics.ResetAll(level);
         Log.Sink = null;
         GlobalSettings.ResetChunkPrefabConfig();

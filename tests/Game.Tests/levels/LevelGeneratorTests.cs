@@ -23,6 +23,7 @@ public sealed class LevelGeneratorTests : IDisposable
     public LevelGeneratorTests()
     {
         _config = ContentSetup.Start();
+        ScratchData.Use();
         Game.GameStatics.ResetAll();
         GlobalSettings.ResetChunkPrefabConfig();
         ContentTemplates.RegisterWithConfig();
@@ -32,7 +33,11 @@ public sealed class LevelGeneratorTests : IDisposable
         _platform.Position = new Vector3(0f, 10f, 0f);
     }
 
-    public void Dispose() => GlobalSettings.ResetChunkPrefabConfig();
+    public void Dispose()
+    {
+        GlobalSettings.ResetChunkPrefabConfig();
+        Engine.Persistence.DataFolder.Override(null);
+    }
 
     private sealed class Fixed(List<TextAsset?> chunks) : PatternsConfig
     {
