@@ -153,4 +153,33 @@ public sealed class LevelGeneratorTests : IDisposable
         Assert.IsType<DebugTowerLevelGenerator>(generator);
         Assert.Equal(new[] { ChunkNames.Middles[0], ChunkNames.Middles[0] }, generator.PatternPrefabs.Take(2).Select(a => a!.Name));
     }
+
+    [Fact]
+    public void The_backdrop_switcher_puts_one_backdrop_of_the_world_at_its_offset()
+    {
+        Var.CurrentWorld = "street";
+        var switcher = new SceneObject("Background").AddComponent<BackgroundSwitcher>();
+
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
+
+        var backdrop = Assert.Single(switcher.Transform.Children);
+        Assert.Equal(GlobalSettings.GetCurrentWorld()!.BackgroundOffset, backdrop.LocalPosition);
+        SceneObject.DestroyImmediate(switcher.SceneObject);
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
+    }
+
+    [Fact]
+    public void After_the_scene_every_link_reads_none()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        SceneLinks.InitMainCamera(camera);
+        SceneLinks.CurveProgress = new Game.CurveProgresses.AroundTowerCurveProgress();
+
+        SceneLinks.Clear();
+
+        Assert.Null(SceneLinks.MainCamera);
+        Assert.Null(SceneLinks.MainCameraTransform);
+        Assert.Null(SceneLinks.CurveProgress);
+        Assert.Null(SceneLinks.LevelController);
+    }
 }
