@@ -148,6 +148,7 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         Persistence.PreferencesStore.Reset();
+        Persistence.SavedFile.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
