@@ -18,6 +18,9 @@ public sealed class LevelController : Component
 
     public LevelsConfig? LevelsConfig => _levelsConfig;
 
+    /// <summary>The scene's player figure, or null before it is found.</summary>
+    public Player? Player { get; set; }
+
     protected internal override void Awake()
     {
         SceneLinks.LevelController = this;
