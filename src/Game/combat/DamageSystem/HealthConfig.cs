@@ -13,6 +13,12 @@ public sealed class HealthConfig
     // Filled from remote configuration on first use and kept for the run.
     private int[]? _levels;
 
+    public HealthConfig()
+    {
+    }
+
+    public HealthConfig(params HealthConfigData[] data) => _data = data;
+
     public HealthConfigData[] Data => _data;
 
     /// <summary>The first record of the type.</summary>
