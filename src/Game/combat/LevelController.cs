@@ -3,6 +3,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
+using Generic;
 
 namespace Game;
 
@@ -15,8 +16,16 @@ public sealed class LevelController : Component
     public const string LevelsConfigFolder = "Configs/Levels/";
 
     private LevelsConfig? _levelsConfig;
+    private Player? _player;
+    private TimeController? _timeController;
 
     public LevelsConfig? LevelsConfig => _levelsConfig;
+
+    /// <summary>The shooter figure in the helicopter.</summary>
+    public Player? Player { get => _player; set => _player = value; }
+
+    /// <summary>The level's time-scale arbiter; none before the level is built.</summary>
+    public TimeController? TimeController { get => _timeController; set => _timeController = value; }
 
     protected internal override void Awake()
     {
