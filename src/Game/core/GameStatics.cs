@@ -34,5 +34,10 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        Game.DamageSystem.HitValueObject.Reset();
+        Game.Configs.HeroicSkinConfig.Reset();
+        Game.EnemyBehaviors.IdleBehavior.Reset();
+        Game.Ragdoll.SkinSounds.Reset();
+        GameHints.Reset();
     }
 }
