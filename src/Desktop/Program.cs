@@ -53,6 +53,12 @@ internal static class Program
 
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
+        try { Engine.UI.UiFonts.Load(); }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
 
         using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
         if (platform == null)

@@ -150,6 +150,7 @@ public sealed class GameHost
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
         DevelopmentMode.Reset();
+        UI.UiFonts.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;
