@@ -151,6 +151,7 @@ public sealed class GameHost
         RenderSettings.Reset();
         DevelopmentMode.Reset();
         UI.UiFonts.Reset();
+        UI.UiSystem.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;
