@@ -4,7 +4,7 @@ using Game.EnemyBehaviors;
 namespace Game.Ragdoll;
 
 /// <summary>The armed enemy. The chunk file overwrites the template's attack plan and poses.</summary>
-public class Enemy : Component
+public class Enemy : KillableRagdoll
 {
     private float _attentionPercent;
     private float _shootPercent;
@@ -28,4 +28,10 @@ public class Enemy : Component
 
     /// <summary>The attack phases; empty for a single-shot enemy.</summary>
     public EnemyPhase[] Phases { get => _phases; set => _phases = value ?? Array.Empty<EnemyPhase>(); }
+
+    /// <summary>A single-shot enemy that has fired: it no longer holds its chunk.</summary>
+    public virtual bool IsDefeated => false;
+
+    /// <summary>Takes the enemy out of a level whose difficulty class leaves it out.</summary>
+    public virtual void DeactivateByDifficulty() => SceneObject.SetActive(false);
 }

@@ -23,6 +23,8 @@ public static class GameStatics
         PoolManager.Reset();
         SceneLoader.Reset();
         SceneLinks.Clear();
+        LevelTweens.Reset();
+        Camera.CameraTriggers.Reset();
         BonusLevelsConfig.Reset();
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();
