@@ -153,6 +153,8 @@ public sealed class GameHost
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
         DevelopmentMode.Reset();
+        UI.UiFonts.Reset();
+        UI.UiSystem.Reset();
         Tweening.Tweens.Reset();
         Animation.Animator.Reset();
         PhysicsStep = null;
