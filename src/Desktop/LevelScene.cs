@@ -36,6 +36,7 @@ internal static class LevelScene
     public static void Build(Scene scene)
     {
         ContentTemplates.RegisterWithConfig();
+        PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
         GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
         Var.CurrentLevel = Math.Max(1, Options.Level);
         if (Options.World != null) Var.CurrentWorld = Options.World;

@@ -121,7 +121,8 @@ public sealed class ChunkBuilder
     /// <summary>A flying enemy that moves from where it starts to an end point (local to it) once it notices the player.</summary>
     public ObjectHandle Flying(Vector3 at, float yaw, Vector3 end, EnemySettings? settings = null, bool loop = true)
     {
-        var handle = Enemy(at, yaw, settings, ContentTemplates.FlyingFigure);
+        // A flier has nothing under its feet, so falling does not kill it.
+        var handle = Enemy(at, yaw, (settings ?? EnemySettings.Default) with { KillByGravity = false }, ContentTemplates.FlyingFigure);
         _flights.Add((handle.Value, end, loop));
         return handle;
     }

@@ -3,6 +3,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
+using Generic;
 
 namespace Game;
 
@@ -15,17 +16,22 @@ public sealed class LevelController : Component
     public const string LevelsConfigFolder = "Configs/Levels/";
 
     private LevelsConfig? _levelsConfig;
+    private Player? _player;
+    private TimeController? _timeController;
 
     public LevelsConfig? LevelsConfig => _levelsConfig;
+
+    /// <summary>The shooter figure in the helicopter.</summary>
+    public Player? Player { get => _player; set => _player = value; }
+
+    /// <summary>The level's time-scale arbiter; none before the level is built.</summary>
+    public TimeController? TimeController { get => _timeController; set => _timeController = value; }
 
     /// <summary>The camera rig's root, moved by the rig, the chunk flow and the fly-ins.</summary>
     public Engine.Scene.Transform? CameraParent { get; set; }
 
     /// <summary>The rig's own motion for the level's mode.</summary>
     public Game.Camera.CameraTransformManager? CameraTransformManager { get; set; }
-
-    /// <summary>The level's time-scale arbiter.</summary>
-    public Generic.TimeController? TimeController { get; set; }
 
     /// <summary>Set when the start fly-in has begun; from then on the rig runs its after-start motion.</summary>
     public bool StartLevelAnimationTriggered { get; set; }

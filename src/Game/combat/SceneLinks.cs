@@ -47,6 +47,12 @@ public static class SceneLinks
         HelicopterAnimator?.SetTrigger(trigger);
     }
 
+    /// <summary>The player figure's gun holder, or null.</summary>
+    public static WeaponHolder? WeaponHolder { get; set; }
+
+    /// <summary>The main camera's holder, which shots kick, or null.</summary>
+    public static Transform? CameraParent { get; set; }
+
     /// <summary>Forgets every link; called when the scene ends.</summary>
     public static void Clear()
     {
@@ -58,5 +64,7 @@ public static class SceneLinks
         LevelController = null;
         CurveProgress = null;
         Aspect43 = false;
+        WeaponHolder = null;
+        CameraParent = null;
     }
 }

@@ -294,7 +294,7 @@ public static class ContentTemplates
             Head: new Color(0.12f, 0.12f, 0.13f));
         var figure = Figures.Build("Enemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
         Figures.AddRifle(figure);
-        figure.AddComponent<Enemy>();
+        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
         figure.AddComponent<DifficultyEnemyEnabler>();
         return figure;
     }
@@ -309,7 +309,7 @@ public static class ContentTemplates
             Head: new Color(0.3f, 0.32f, 0.36f));
         var figure = Figures.Build("ArmoredEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
         Figures.AddRifle(figure);
-        figure.AddComponent<Enemy>();
+        KillableFigure.Equip<Enemy>(figure, HealthType.Armored);
         figure.AddComponent<DifficultyEnemyEnabler>();
         return figure;
     }
@@ -324,7 +324,7 @@ public static class ContentTemplates
             Head: new Color(0.1f, 0.1f, 0.1f));
         var figure = Figures.Build("BossEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
         Figures.AddRifle(figure);
-        figure.AddComponent<Enemy>();
+        KillableFigure.Equip<Enemy>(figure, HealthType.Heroic);
         figure.AddComponent<DifficultyEnemyEnabler>();
         return figure;
     }
@@ -339,7 +339,7 @@ public static class ContentTemplates
             Head: new Color(0.2f, 0.2f, 0.2f));
         var figure = Figures.Build("FlyingEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
         Figures.AddRifle(figure);
-        figure.AddComponent<Enemy>();
+        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
         figure.AddComponent<DifficultyEnemyEnabler>();
         figure.AddComponent<Game.EnemyBehaviors.AirEnemyMovement>();
         return figure;
@@ -377,7 +377,7 @@ public static class ContentTemplates
             Trousers: new Color(0.25f, 0.35f, 0.6f),
             Head: new Color(0.45f, 0.3f, 0.18f));
         var figure = Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
-        figure.AddComponent<Hostage>();
+        KillableFigure.Equip<Hostage>(figure, HealthType.Hostage);
         return figure;
     }
 

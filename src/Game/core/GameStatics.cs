@@ -35,5 +35,10 @@ public static class GameStatics
         LogAnalytics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
+        Game.DamageSystem.HitValueObject.Reset();
+        Game.Configs.HeroicSkinConfig.Reset();
+        Game.EnemyBehaviors.IdleBehavior.Reset();
+        Game.Ragdoll.SkinSounds.Reset();
+        GameHints.Reset();
     }
 }

@@ -26,6 +26,7 @@ public sealed class LevelRuntime : Component
     private CurveProgress? _curve;
     private PatternsUpdateLogic? _flow;
     private Timer? _timer;
+    private PoolManager? _pool;
     private float _liveSeconds;
     private int _liveIndex = -1;
 
@@ -67,6 +68,8 @@ public sealed class LevelRuntime : Component
             _timer = new Timer();
             level.TimeController = new TimeController();
         }
+        // Shots and effects come from the scene's pool, made with the frame tick as the level controller makes it.
+        if (PoolManager.Instance == null) _pool = new PoolManager();
         _generator = ModeServicesFabric.GetLevelGenerator(plan.Mode, plan.Config, platform, GlobalSettings.GetGameDifficulty(), plan.Type, plan.RandomLevel);
         _mover = ModeServicesFabric.GetCameraTransformManager(plan.Mode, cameraParent);
         level.CameraTransformManager = _mover;
@@ -98,6 +101,7 @@ public sealed class LevelRuntime : Component
     protected internal override void OnDestroy()
     {
         if (SceneLinks.CurveProgress == _curve) SceneLinks.CurveProgress = null;
+        _pool?.DeInit();
         if (_timer == null) return;
         SceneLinks.LevelController?.TimeController?.DeInit();
         _timer.DeInit();

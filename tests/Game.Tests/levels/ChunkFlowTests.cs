@@ -71,9 +71,14 @@ public sealed class ChunkFlowTests : IDisposable
         return (chunks, map);
     }
 
+    // A bare enemy is alive only once its chunk woke it.
     private static void KillAll(Enemy[] enemies)
     {
-        foreach (var e in enemies) e.SetFullDamage(true);
+        foreach (var e in enemies)
+        {
+            if (!e.IsActivated) e.Activate();
+            e.SetFullDamage(true);
+        }
     }
 
     private void Seconds(float seconds) => _host.StepFrames((int)MathF.Ceiling(seconds / Frame));

@@ -114,7 +114,11 @@ public sealed class PathSegmentTests : IDisposable
     {
         var segment = Segment(0.2f, 0.6f);
         _host.StepFrames(1);
-        foreach (var enemy in segment.Enemies) enemy.SetFullDamage(true);
+        foreach (var enemy in segment.Enemies)
+        {
+            enemy.Activate();
+            enemy.SetFullDamage(true);
+        }
         GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
 
         At(0.3f, 5);
