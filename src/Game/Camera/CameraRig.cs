@@ -22,7 +22,7 @@ public static class CameraRig
         var (back, up, pitch) = mode switch
         {
             GameMode.BetweenBuildings => (24f, 4.5f, 8f),
-            GameMode.Cottages => (16f, 1.5f, 14f),
+            GameMode.Cottages => (20f, 3f, 16f),
             _ => (23f, 4f, 8f),
         };
         pivot.LocalPosition = new Vector3(0f, up, -back);
