@@ -39,5 +39,6 @@ public static class GameStatics
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
+        Utils.RuntimePerformance.Reset();
     }
 }
