@@ -150,3 +150,27 @@ public sealed class LoadingControllerTests : IDisposable
         }
     }
 }
+
+[Collection(HostCollection.Name)]
+public sealed class ResourcesCleanerTests : IDisposable
+{
+    public ResourcesCleanerTests() => Game.GameStatics.ResetAll();
+
+    public void Dispose() => Game.GameStatics.ResetAll();
+
+    [Fact]
+    public void Clearing_drops_the_file_bytes_read_so_far_and_keeps_the_catalogues()
+    {
+        GlobalSettings.SetWeaponConfig(Game.Configs.WeaponCustomizationConfig.Load());
+        GlobalSettings.SetCharactersConfig(Game.Configs.CharacterCustomizationConfig.Load());
+        var weapons = GlobalSettings.GetWeaponInfos();
+        var bytes = AssetStore.LoadBytes(Game.Configs.WorldsConfig.ResourcePath);
+
+        ResourcesCleaner.Clear();
+
+        Assert.NotSame(bytes, AssetStore.LoadBytes(Game.Configs.WorldsConfig.ResourcePath));
+        Assert.Equal(bytes, AssetStore.LoadBytes(Game.Configs.WorldsConfig.ResourcePath));
+        Assert.Same(weapons, GlobalSettings.GetWeaponInfos());
+        Assert.NotEmpty(weapons);
+    }
+}
