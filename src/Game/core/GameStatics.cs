@@ -40,5 +40,6 @@ public static class GameStatics
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
         Utils.RuntimePerformance.Reset();
+        Loading.LoadingController.Reset();
     }
 }
