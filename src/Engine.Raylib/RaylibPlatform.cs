@@ -87,7 +87,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
     }
 
-    /// <summary>Asks for the next drawn frame to be written to the file as PNG.</summary>
+    /// <summary>Asks for the next drawn frame to be written to the file, in the image format its extension names.</summary>
     public void RequestScreenshot(string path)
     {
         _screenshotPath = Path.GetFullPath(path);
