@@ -23,6 +23,8 @@ public static class GameStatics
         PoolManager.Reset();
         SceneLoader.Reset();
         SceneLinks.Clear();
+        LevelTweens.Reset();
+        Camera.CameraTriggers.Reset();
         BonusLevelsConfig.Reset();
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();
@@ -32,6 +34,11 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        Game.DamageSystem.HitValueObject.Reset();
+        Game.Configs.HeroicSkinConfig.Reset();
+        Game.EnemyBehaviors.IdleBehavior.Reset();
+        Game.Ragdoll.SkinSounds.Reset();
+        GameHints.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
     }
