@@ -20,6 +20,27 @@ public static class KillableFigure
     public const string GunHand = "Hips/Spine/RightUpperArm/RightLowerArm";
     public const string OffHand = "Hips/Spine/LeftUpperArm/LeftLowerArm";
 
+    /// <summary>The template of the mark over an enemy about to shoot.</summary>
+    public const string ExclamationMark = "Templates/Characters/ExclamationMark";
+
+    /// <summary>A red exclamation mark: a bar over a dot, in the ignore-ray-cast layer so shots pass it.</summary>
+    public static SceneObject BuildExclamationMark()
+    {
+        var mark = new SceneObject("ExclamationMark") { Layer = Layers.IgnoreRaycast };
+        var red = new Color(0.95f, 0.15f, 0.1f);
+        foreach (var (name, y, size) in new[] { ("Bar", 0.22f, new Vector3(0.1f, 0.3f, 0.1f)), ("Dot", 0f, new Vector3(0.1f, 0.1f, 0.1f)) })
+        {
+            var part = new SceneObject(name) { Layer = Layers.IgnoreRaycast };
+            part.Transform.SetParent(mark.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            part.Transform.LocalScale = size;
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Cube;
+            renderer.Color = red;
+        }
+        return mark;
+    }
+
     public static T Equip<T>(SceneObject figure, HealthType healthType) where T : KillableRagdoll, new()
     {
         var root = figure.Transform;
@@ -47,6 +68,7 @@ public static class KillableFigure
 
         if (character is Enemy enemy)
         {
+            enemy.ExclamationMarkPrefab = ExclamationMark;
             enemy.WeaponParents = new[] { root.Find(GunHand), root.Find(OffHand) }.Where(t => t != null).Cast<Transform>().ToArray();
             var gun = root.Find(GunHand + "/Rifle");
             if (gun != null && gun.SceneObject.GetComponent<WeaponData>() == null)
