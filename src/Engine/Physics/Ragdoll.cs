@@ -427,7 +427,7 @@ public sealed class Ragdoll : Component
             foreach (var c in _nearby)
             {
                 if (!AabbTree.Overlaps(pMin, pMax, c.BoundsMin, c.BoundsMax)) continue;
-                if (!c.SphereContact(p.X, p.Radius, 0f, out var n, out var sep, out _) || sep >= 0f) continue;
+                if (!c.SphereContact(p.X, p.Radius, 0f, p.Start, out var n, out var sep, out _) || sep >= 0f) continue;
                 p.X -= n * sep;
                 p.Touching = true;
                 p.ContactNormal = n;
