@@ -9,8 +9,8 @@ using Game.Ragdoll;
 namespace Game;
 
 /// <summary>
-/// Makes a built figure killable: the character component wired to its bones, rigid bodies on the hips
-/// and the head, the hand that holds the gun, and for a hostage its help sign and girl colours.
+/// Makes a built figure killable: the character component wired to its bones and their ragdoll bodies,
+/// its animator, the hand that holds the gun, and for a hostage its help sign and girl colours.
 /// </summary>
 public static class KillableFigure
 {
@@ -47,7 +47,6 @@ public static class KillableFigure
         var hips = root.Find(BodyBone);
         var torso = root.Find(TorsoBone);
         var head = root.Find(HeadBone);
-        BuildRagdoll(root);
         var bodyBody = hips?.SceneObject.GetComponent<Rigidbody>();
         var headBody = head?.SceneObject.GetComponent<Rigidbody>();
 
@@ -82,69 +81,6 @@ public static class KillableFigure
         }
         if (character is Hostage hostage) EquipHostage(figure, hostage);
         return character;
-    }
-
-    private static Rigidbody Body(Transform bone, float mass)
-    {
-        var body = bone.SceneObject.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        return body;
-    }
-
-    // Joints at the figure's pivots, bones between them, and braces that keep the torso square and let
-    // elbows and knees bend only so far. Posed, it follows the animation; limp, it writes the bones.
-    private static Engine.Physics.Ragdoll? BuildRagdoll(Transform root)
-    {
-        Transform? B(string path) => root.Find(path);
-        var hips = B(BodyBone);
-        var spine = B(TorsoBone);
-        var head = B(HeadBone);
-        if (hips == null || spine == null || head == null) return null;
-        var ragdoll = root.SceneObject.AddComponent<Engine.Physics.Ragdoll>();
-        int J(Transform anchor, Vector3 local, float radius = 0.09f) => ragdoll.AddParticle(anchor, local, radius);
-
-        var pelvis = J(hips, Vector3.Zero, 0.14f);
-        var waist = J(spine, Vector3.Zero, 0.14f);
-        var neck = J(spine, new Vector3(0f, 0.45f, 0f), 0.1f);
-        var crown = J(head, new Vector3(0f, 0.26f, 0f), 0.13f);
-        var nose = J(head, new Vector3(0f, 0.13f, 0.12f), 0.05f);
-        var torsoJoints = new List<int> { pelvis, waist, neck };
-        var limbs = new List<(Transform Upper, Transform Lower, int Root)>();
-        foreach (var side in new[] { "Left", "Right" })
-        {
-            var upperArm = B($"{TorsoBone}/{side}UpperArm");
-            var lowerArm = B($"{TorsoBone}/{side}UpperArm/{side}LowerArm");
-            var upperLeg = B($"{BodyBone}/{side}UpperLeg");
-            var lowerLeg = B($"{BodyBone}/{side}UpperLeg/{side}LowerLeg");
-            if (upperArm != null && lowerArm != null) limbs.Add((upperArm, lowerArm, J(upperArm, Vector3.Zero)));
-            if (upperLeg != null && lowerLeg != null) limbs.Add((upperLeg, lowerLeg, J(upperLeg, Vector3.Zero, 0.1f)));
-        }
-        foreach (var (_, _, joint) in limbs) torsoJoints.Add(joint);
-        for (var i = 0; i < torsoJoints.Count; i++)
-        for (var k = i + 1; k < torsoJoints.Count; k++)
-            ragdoll.AddLink(torsoJoints[i], torsoJoints[k]);
-        ragdoll.AddLink(neck, crown);
-        ragdoll.AddLink(neck, nose);
-        ragdoll.AddLink(crown, nose);
-        ragdoll.AddBrace(waist, crown, 0.85f, 1f);
-
-        ragdoll.AddBone(Body(hips, 12f), pelvis, waist, limbs.Count > 0 ? limbs[0].Root : -1);
-        ragdoll.AddBone(Body(spine, 14f), waist, neck);
-        ragdoll.AddBone(Body(head, 5f), neck, crown, nose);
-        foreach (var (upper, lower, joint) in limbs)
-        {
-            var middle = J(lower, Vector3.Zero);
-            var lowerLength = lower.Name.Contains("Leg") ? 0.45f : 0.3f;
-            var end = J(lower, new Vector3(0f, -lowerLength, 0f), 0.07f);
-            ragdoll.AddLink(joint, middle);
-            ragdoll.AddLink(middle, end);
-            ragdoll.AddBrace(joint, end, 0.55f, 1f);
-            ragdoll.AddBone(Body(upper, 3f), joint, middle);
-            ragdoll.AddBone(Body(lower, 2f), middle, end);
-        }
-        return ragdoll;
     }
 
     private static void EquipHostage(SceneObject figure, Hostage hostage)

@@ -268,7 +268,7 @@ public sealed class EnemyBehaviourTests : IDisposable
     {
         var enemy = Ready(_ => { });
         var headBefore = enemy.HeadRigidBody!.Transform.Position;
-        enemy.Shoot(300f, headBefore, Vector3.UnitZ, 0f, 0f, enemy.HeadCollider, 5, false, PlayerBulletEffect.GetDefault(), false);
+        enemy.Shoot(6f, headBefore, Vector3.UnitZ, 0f, 0f, enemy.HeadCollider, 5, false, PlayerBulletEffect.GetDefault(), false);
         _sandbox.Step(180);
 
         var head = enemy.HeadRigidBody.Transform.Position;
