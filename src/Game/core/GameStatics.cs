@@ -39,5 +39,7 @@ public static class GameStatics
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
+        Audio.AudioManager.Reset();
+        Audio.HelicopterSoundController.Reset();
     }
 }
