@@ -70,6 +70,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
         // Not chunk content: the fader every scene switch goes through.
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        CombatTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()

@@ -32,5 +32,9 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        KillCameraAnimator.Reset();
+        KillEnemyCameraAnimator.Reset();
+        Haptics.Reset();
+        ShotSounds.Reset();
     }
 }
