@@ -153,6 +153,7 @@ public sealed class GameHost
         RenderSettings.Reset();
         DevelopmentMode.Reset();
         Tweening.Tweens.Reset();
+        Animation.Animator.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

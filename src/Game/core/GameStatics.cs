@@ -23,6 +23,8 @@ public static class GameStatics
         PoolManager.Reset();
         SceneLoader.Reset();
         SceneLinks.Clear();
+        LevelTweens.Reset();
+        Camera.CameraTriggers.Reset();
         BonusLevelsConfig.Reset();
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();
@@ -36,5 +38,10 @@ public static class GameStatics
         KillEnemyCameraAnimator.Reset();
         Haptics.Reset();
         ShotSounds.Reset();
+        Game.DamageSystem.HitValueObject.Reset();
+        Game.Configs.HeroicSkinConfig.Reset();
+        Game.EnemyBehaviors.IdleBehavior.Reset();
+        Game.Ragdoll.SkinSounds.Reset();
+        GameHints.Reset();
     }
 }

@@ -20,13 +20,13 @@ internal sealed class RecordingShooter : Shooter
 public sealed class ShootLogicTests : IDisposable
 {
     private static readonly Vector3 Centre = new(270f, 480f, 0f); // the middle of a 540 x 960 screen
-    private readonly CombatSandbox _sandbox = new();
+    private readonly ShootingSandbox _sandbox = new();
     private readonly RecordingShooter _shooter = new();
     private readonly List<RaycastHit> _fired = new();
 
     public ShootLogicTests()
     {
-        CombatSandbox.MainCamera(new Vector3(0f, 0f, -10f), Vector3.UnitZ);
+        ShootingSandbox.MainCamera(new Vector3(0f, 0f, -10f), Vector3.UnitZ);
         GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(e => _fired.Add(e.Info));
         Var.CompleteTutorial(BaseTutorial.TutorialType.Hostage);
     }
@@ -42,7 +42,7 @@ public sealed class ShootLogicTests : IDisposable
     [InlineData(0.5f, float.NaN, 480f)]
     public void A_tap_outside_the_shooting_area_or_the_window_raises_nothing_and_fires_nothing(float extent, float x, float y)
     {
-        CombatSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
+        ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
         Logic(extent: extent).ShootPositionWithShooter(new Vector3(x, y, 0f), _shooter);
         Assert.Empty(_fired);
         Assert.Empty(_shooter.Hits);
@@ -52,8 +52,8 @@ public sealed class ShootLogicTests : IDisposable
     public void The_first_tap_at_a_hostage_in_front_of_a_wall_teaches_instead_of_firing_and_the_next_one_fires()
     {
         Engine.Persistence.PreferencesStore.DeleteKey("CompleteTutorials");
-        CombatSandbox.Box("Hostage", Layers.Hostage, Vector3.Zero, Vector3.One);
-        CombatSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 5f), new Vector3(50f, 50f, 1f));
+        ShootingSandbox.Box("Hostage", Layers.Hostage, Vector3.Zero, Vector3.One);
+        ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 5f), new Vector3(50f, 50f, 1f));
         var logic = Logic();
 
         logic.ShootPositionWithShooter(Centre, _shooter);
@@ -69,7 +69,7 @@ public sealed class ShootLogicTests : IDisposable
     public void A_hostage_with_no_hard_surface_behind_it_is_not_caught_by_the_lesson()
     {
         Engine.Persistence.PreferencesStore.DeleteKey("CompleteTutorials");
-        CombatSandbox.Box("Hostage", Layers.Hostage, Vector3.Zero, Vector3.One);
+        ShootingSandbox.Box("Hostage", Layers.Hostage, Vector3.Zero, Vector3.One);
         Logic().ShootPositionWithShooter(Centre, _shooter);
         Assert.Single(_shooter.Hits);
         Assert.False(Var.IsTutorialComplete(BaseTutorial.TutorialType.Hostage));
@@ -78,10 +78,10 @@ public sealed class ShootLogicTests : IDisposable
     [Fact]
     public void An_enemy_straight_under_the_tap_in_the_open_wins_over_a_nearer_one_an_offset_ray_finds()
     {
-        CombatSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
-        CombatSandbox.Box("Far", Layers.Enemy, Vector3.Zero, Vector3.One);
+        ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
+        ShootingSandbox.Box("Far", Layers.Enemy, Vector3.Zero, Vector3.One);
         // On the first offset ray (tilted toward -X) two units from the camera, beside the centre ray.
-        CombatSandbox.Box("Near", Layers.Enemy, new Vector3(-0.2f, 0f, -8f), new Vector3(0.1f, 0.1f, 0.1f));
+        ShootingSandbox.Box("Near", Layers.Enemy, new Vector3(-0.2f, 0f, -8f), new Vector3(0.1f, 0.1f, 0.1f));
 
         Logic().ShootPositionWithShooter(Centre, _shooter);
         Assert.Equal("Far", _shooter.Hits.Single().Collider.SceneObject.Name);
@@ -91,12 +91,12 @@ public sealed class ShootLogicTests : IDisposable
     [Fact]
     public void An_enemy_behind_a_wall_gives_way_to_the_nearest_clear_offset_target_and_the_earlier_offset_wins_a_tie()
     {
-        CombatSandbox.Box("BackWall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
-        CombatSandbox.Box("Cover", Layers.Hard, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.2f));
-        CombatSandbox.Box("Hidden", Layers.Enemy, new Vector3(0f, 0f, 5f), new Vector3(0.4f, 0.4f, 0.4f));
+        ShootingSandbox.Box("BackWall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
+        ShootingSandbox.Box("Cover", Layers.Hard, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.2f));
+        ShootingSandbox.Box("Hidden", Layers.Enemy, new Vector3(0f, 0f, 5f), new Vector3(0.4f, 0.4f, 0.4f));
         // Offsets 0 and 4 tilt by 0.1 toward -X and +X: ten units out they pass one unit either side.
-        CombatSandbox.Box("Left", Layers.Enemy, new Vector3(-1f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
-        CombatSandbox.Box("Right", Layers.Explosive, new Vector3(1f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        ShootingSandbox.Box("Left", Layers.Enemy, new Vector3(-1f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        ShootingSandbox.Box("Right", Layers.Explosive, new Vector3(1f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
 
         Logic().ShootPositionWithShooter(Centre, _shooter);
         Assert.Equal("Left", _shooter.Hits.Single().Collider.SceneObject.Name);
@@ -115,8 +115,8 @@ public sealed class ShootLogicTests : IDisposable
     [Fact]
     public void The_far_point_reaches_as_far_as_the_farthest_offset_ray_but_keeps_the_centre_hit()
     {
-        CombatSandbox.Box("Pillar", Layers.Hard, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
-        CombatSandbox.Box("BackWall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
+        ShootingSandbox.Box("Pillar", Layers.Hard, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        ShootingSandbox.Box("BackWall", Layers.Hard, new Vector3(0f, 0f, 10f), new Vector3(50f, 50f, 1f));
         var camera = Engine.Rendering.Camera.Main!;
         var ray = camera.ScreenPointToRay(Centre);
         var far = Logic().FarPoint(ray, camera.Transform.Position);

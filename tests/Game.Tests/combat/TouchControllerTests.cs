@@ -6,7 +6,7 @@ namespace Game.Tests.Combat;
 [Collection(HostCollection.Name)]
 public sealed class TouchControllerTests : IDisposable
 {
-    private readonly CombatSandbox _sandbox = new(1080, 1920);
+    private readonly ShootingSandbox _sandbox = new(1080, 1920);
     private readonly List<string> _events = new();
 
     public void Dispose() => _sandbox.Dispose();

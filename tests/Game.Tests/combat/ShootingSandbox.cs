@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Persistence;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+using Game.Configs;
+using Game.Content;
+
+namespace Game.Tests.Combat;
+
+/// <summary>
+/// A fresh headless host with the game's statics reset, the shipped content and catalogues
+/// registered, a frame tick and a pool, over a temporary data folder.
+/// </summary>
+public sealed class ShootingSandbox : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shooting-" + Guid.NewGuid().ToString("N"));
+
+    public ShootingSandbox(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
+    {
+        GameStatics.ResetAll(7);
+        Log.Sink = null;
+        DataFolder.Override(_dir);
+        Platform = new HeadlessPlatform(frameSeconds, width, height);
+        Host = new GameHost(Platform);
+        Host.Step(0f); // the screen size reaches the game in the first frame
+        ContentTemplates.RegisterAll();
+        GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
+        PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
+        Tick = new Timer();
+        Pool = new PoolManager();
+    }
+
+    public GameHost Host { get; }
+    public HeadlessPlatform Platform { get; }
+    public Timer Tick { get; }
+    public PoolManager Pool { get; }
+
+    /// <summary>A camera tagged main at the position looking along the direction.</summary>
+    public static Engine.Rendering.Camera MainCamera(Vector3 position, Vector3 forward)
+    {
+        var obj = new SceneObject("MainCamera") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        obj.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(forward));
+        return obj.AddComponent<Engine.Rendering.Camera>();
+    }
+
+    /// <summary>A box collider on a layer.</summary>
+    public static SceneObject Box(string name, int layer, Vector3 centre, Vector3 size)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = centre;
+        obj.AddComponent<BoxCollider>().Size = size;
+        return obj;
+    }
+
+    public void Frames(int count) => Host.StepFrames(count);
+
+    public void Dispose()
+    {
+        PoolManager.Instance?.DeInit();
+        GameStatics.ResetAll();
+        DataFolder.Override(null);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+}
