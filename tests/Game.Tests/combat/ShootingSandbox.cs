@@ -30,6 +30,7 @@ public sealed class ShootingSandbox : IDisposable
         ContentTemplates.RegisterAll();
         GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
         PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
+        GlobalSettings.SetHealthConfig(new Game.DamageSystem.HealthConfig(CombatSandbox.DefaultHealth));
         Tick = new Timer();
         Pool = new PoolManager();
     }
@@ -57,6 +58,26 @@ public sealed class ShootingSandbox : IDisposable
     }
 
     public void Frames(int count) => Host.StepFrames(count);
+
+    /// <summary>The shipped player figure at a position, its gun holder linked.</summary>
+    public static Player NewPlayer(Vector3 position)
+    {
+        var figure = AssetStore.Instantiate(CombatTemplates.PlayerFigure)!;
+        figure.Transform.Position = position;
+        return figure.GetComponent<Player>()!;
+    }
+
+    /// <summary>The shipped enemy figure, awake, standing at a position facing -Z.</summary>
+    public static Game.Ragdoll.KillableRagdoll NewEnemy(Vector3 position)
+    {
+        var enemy = AssetStore.Instantiate(ContentTemplates.EnemyFigure)!;
+        enemy.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(-Vector3.UnitZ));
+        // No floor under it in these scenes: it must not fall to its death.
+        enemy.GetComponent<Game.Ragdoll.Enemy>()!.IsKillByGravity = false;
+        var ragdoll = enemy.GetComponent<Game.Ragdoll.KillableRagdoll>()!;
+        ragdoll.Activate();
+        return ragdoll;
+    }
 
     public void Dispose()
     {
