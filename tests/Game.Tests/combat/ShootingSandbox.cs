@@ -19,7 +19,7 @@ public sealed class ShootingSandbox : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "shooting-" + Guid.NewGuid().ToString("N"));
 
-    public ShootingSandbox(int width = 540, int height = 960, float frameSeconds = 1f / 60f)
+    public ShootingSandbox(int width = 540, int height = 960, float frameSeconds = 1f / 60f, int simpleHealth = 1)
     {
         GameStatics.ResetAll(7);
         Log.Sink = null;
@@ -30,7 +30,8 @@ public sealed class ShootingSandbox : IDisposable
         ContentTemplates.RegisterAll();
         GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
         PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
-        GlobalSettings.SetHealthConfig(new Game.DamageSystem.HealthConfig(CombatSandbox.DefaultHealth));
+        var health = CombatSandbox.DefaultHealth.Select(h => h.Type == HealthType.Simple ? new Game.DamageSystem.HealthConfigData(HealthType.Simple, simpleHealth) : h).ToArray();
+        GlobalSettings.SetHealthConfig(new Game.DamageSystem.HealthConfig(health));
         Tick = new Timer();
         Pool = new PoolManager();
     }
