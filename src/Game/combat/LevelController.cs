@@ -11,7 +11,7 @@ namespace Game;
 /// The gameplay scene's director. So far it registers itself with the scene links, loads the
 /// levels asset and answers what type a level number has; starting and running a level come later.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     public const string LevelsConfigFolder = "Configs/Levels/";
 
@@ -47,6 +47,7 @@ public sealed class LevelController : Component
 
     protected internal override void OnDestroy()
     {
+        EndScene();
         if (SceneLinks.LevelController == this) SceneLinks.Clear();
     }
 

@@ -38,6 +38,7 @@ public static class GameStatics
         KillEnemyCameraAnimator.Reset();
         Haptics.Reset();
         ShotSounds.Reset();
+        Explosions.Reset();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
