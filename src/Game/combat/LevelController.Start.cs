@@ -68,7 +68,11 @@ public sealed partial class LevelController
     public event Action? GameStarted;
 
     // The scene's references are set after the component is made, so the attempt starts in the first frame.
-    protected internal override void Start() => StartScene();
+    // A controller without a platform only links a scene's parts together (tools and tests) and plays nothing.
+    protected internal override void Start()
+    {
+        if (_platformTransform != null) StartScene();
+    }
 
     /// <summary>The scene start: decides the level and how it starts, makes the services, builds the level.</summary>
     public void StartScene()

@@ -67,7 +67,11 @@ public sealed class LevelPlaySandbox : IDisposable
             s.MousePosition = point;
             s.MouseButtons[0] = true;
         });
-        Platform.QueueInput(s => s.MousePosition = point);
+        Platform.QueueInput(s =>
+        {
+            s.MousePosition = point;
+            s.MouseButtons[0] = false;
+        });
     }
 
     /// <summary>The screen point of a world point, or null when it is behind the camera.</summary>
@@ -89,15 +93,37 @@ public sealed class LevelPlaySandbox : IDisposable
         return gc.Patterns[index].GetComponentsInChildren<T>().Where(e => e.IsAlive);
     }
 
+    /// <summary>The screen point of the first live character of the kind in play that is on screen, if any.</summary>
+    public Vector2? TargetOnScreen<T>() where T : KillableRagdoll =>
+        LiveInPlay<T>().Select(e => ScreenPoint(e.Center)).FirstOrDefault(p => p is { } v && v.X > 0 && v.X < 540 && v.Y > 0 && v.Y < 960);
+
     /// <summary>One frame of a person's play: clicks at the first live enemy on screen every few frames.</summary>
-    public void PlayFrame(int every = 12)
+    public void PlayFrame(int every = 10)
     {
-        if (Frames % every == 0)
-        {
-            var target = LiveInPlay<Enemy>().Select(e => ScreenPoint(e.Center)).FirstOrDefault(p => p is { } v && v.X > 0 && v.X < 540 && v.Y > 0 && v.Y < 960);
-            if (target is { } point) Click(point);
-        }
+        if (Frames % every == 0 && TargetOnScreen<Enemy>() is { } point) Click(point);
         Step();
+    }
+
+    /// <summary>Plays (shooting or not) until the win or lose screen opens; which one it was.</summary>
+    public string PlayToTheEnd(bool shoot, int maxFrames = 60 * 180)
+    {
+        var level = Level!;
+        var end = "";
+        level.WinScreenShown += _ => end = "win";
+        level.LoseScreenShown += _ => end = "loss";
+        for (var i = 0; i < maxFrames && end == ""; i++)
+        {
+            if (shoot) PlayFrame();
+            else Step();
+        }
+        return end;
+    }
+
+    /// <summary>Runs frames until the scene has been loaded anew and its attempt has begun.</summary>
+    public LevelController RunUntilReloaded(LevelController old)
+    {
+        Assert.True(RunUntil(() => Level != null && Level != old && Level.StartPath != "", 60 * 5), "the scene was not loaded again");
+        return Level!;
     }
 
     public void Dispose()
