@@ -68,6 +68,12 @@ internal static class Program
 
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
+        try { Engine.UI.UiFonts.Load(); }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         Game.OrvaneApp.init();
         LevelScene.Options = options.Level;
 

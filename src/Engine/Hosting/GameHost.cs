@@ -148,10 +148,13 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         Persistence.PreferencesStore.Reset();
+        Persistence.SavedFile.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
         DevelopmentMode.Reset();
+        UI.UiFonts.Reset();
+        UI.UiSystem.Reset();
         Tweening.Tweens.Reset();
         Animation.Animator.Reset();
         PhysicsStep = null;
