@@ -128,7 +128,7 @@ public sealed class RawImage : Graphic
 }
 
 /// <summary>Fades and locks a whole branch: its alpha multiplies every graphic below, and without interaction nothing below reacts.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Animation.IAlphaTarget
 {
     private RectTransform? _rect;
 

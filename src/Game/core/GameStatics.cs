@@ -34,5 +34,6 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        Game.Screens.ScreenStatics.Reset();
     }
 }
