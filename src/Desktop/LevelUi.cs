@@ -11,12 +11,16 @@ namespace Desktop;
 /// </summary>
 internal sealed class LevelUi : Component
 {
+    /// <summary>Whether a player sits at the window (no frame limit): the kit's prompts and ads then wait for a click.</summary>
+    public static bool Interactive { get; set; }
+
     /// <summary>The screen to open over the level, by its id name; none when not asked.</summary>
     public static UIScreens? RequestedScreen { get; set; }
 
     /// <summary>Takes the --screen option; an unknown name is refused with the names that exist.</summary>
-    public static bool TryRequest(string? name)
+    public static bool TryRequest(string? name, bool interactive)
     {
+        Interactive = interactive;
         if (string.IsNullOrEmpty(name)) return true;
         if (Enum.TryParse<UIScreens>(name, ignoreCase: false, out var id) && Enum.IsDefined(id) && !int.TryParse(name, out _))
         {
@@ -36,6 +40,8 @@ internal sealed class LevelUi : Component
     public static LevelUi Attach(Scene scene, LevelRuntime runtime)
     {
         var manager = UiRoot.Create(scene);
+        var overlays = KitOverlays.Install(scene);
+        if (overlays != null && !Interactive) overlays.AnswerPromptsAtOnce();
         var ui = manager.SceneObject.AddComponent<LevelUi>();
         ui._runtime = runtime;
         runtime.Built += ui.OnBuilt;
