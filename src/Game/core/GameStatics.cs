@@ -44,5 +44,6 @@ public static class GameStatics
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
+        Game.Screens.ScreenStatics.Reset();
     }
 }
