@@ -27,10 +27,11 @@ internal static class Program
         var level = new Option<int>("--level") { Description = "Start on this level number", DefaultValueFactory = _ => 1 };
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
 
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut };
         root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
@@ -38,11 +39,12 @@ internal static class Program
             result.GetValue(dataDir),
             result.GetValue(seed),
             result.GetValue(bench),
-            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)))));
+            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
+            result.GetValue(audioOut))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null);
 
     private static int Run(Options options)
     {
@@ -86,6 +88,7 @@ internal static class Program
             return RaylibPlatform.NoDisplayExitCode;
         }
 
+        using var audio = AudioOutputs.Open(options.AudioOut);
         var host = new GameHost(platform);
         // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.
         if (options.Bench)

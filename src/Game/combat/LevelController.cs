@@ -71,6 +71,19 @@ public sealed partial class LevelController : Component
     {
         SceneLinks.LevelController = this;
         LoadLevelsConfig();
+        StartAudio();
+    }
+
+    /// <summary>The sound of a gameplay scene: the switches applied, the theme at its level, the engine at its menu level.</summary>
+    private static void StartAudio()
+    {
+        Audio.AudioManager.Create();
+        Audio.HelicopterSoundController.Create();
+        Audio.AudioManager.EnableMusic(Var.MusicEnabled);
+        Audio.AudioManager.EnableSounds(Var.SoundEnabled);
+        Engine.Audio.AudioSystem.Mixer.SetFloat(Audio.AudioManager.Config.MainThemeTag, Audio.AudioManager.Config.MusicSoundDefault);
+        if (!Audio.AudioManager.MusicIsPlaying) Audio.AudioManager.Play(Audio.Sounds.MainTheme);
+        Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Menu);
     }
 
     protected internal override void OnDestroy()

@@ -45,5 +45,7 @@ public static class GameStatics
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
         Game.Screens.ScreenStatics.Reset();
+        Audio.AudioManager.Reset();
+        Audio.HelicopterSoundController.Reset();
     }
 }
