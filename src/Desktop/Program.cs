@@ -29,8 +29,10 @@ internal static class Program
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, audioOut };
-        root.SetAction(result => Run(new Options(
+        var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
+
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut };
+        root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),

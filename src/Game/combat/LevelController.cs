@@ -11,7 +11,7 @@ namespace Game;
 /// The gameplay scene's director. So far it registers itself with the scene links, loads the
 /// levels asset and answers what type a level number has; starting and running a level come later.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     public const string LevelsConfigFolder = "Configs/Levels/";
 
@@ -39,6 +39,34 @@ public sealed class LevelController : Component
     /// <summary>True while one path segment runs; only one may run at a time.</summary>
     public bool AnySegmentInProcess { get; set; }
 
+    private int _pauseToken = -1;
+
+    /// <summary>True while the pause request holds play still.</summary>
+    public bool IsGamePaused => _pauseToken >= 0;
+
+    /// <summary>Holds play still (the pause screen is open); a second call adds nothing.</summary>
+    public void PauseGame()
+    {
+        if (IsGamePaused) return;
+        TimeController ??= new Generic.TimeController();
+        _pauseToken = TimeController.AddRequest(0f, Generic.TimeController.Priority.GamePause, 1f);
+    }
+
+    /// <summary>Lets play run again after <see cref="PauseGame"/>; nothing when not paused.</summary>
+    public void ResumeGame()
+    {
+        if (!IsGamePaused) return;
+        TimeController?.RemoveRequest(_pauseToken);
+        _pauseToken = -1;
+    }
+
+    /// <summary>Leaves the level from the pause screen: the gameplay scene is loaded again.</summary>
+    public void ExitLevel()
+    {
+        ResumeGame();
+        SceneLoader.Load("GameplayScene", 0.4f, null);
+    }
+
     protected internal override void Awake()
     {
         SceneLinks.LevelController = this;
@@ -60,6 +88,7 @@ public sealed class LevelController : Component
 
     protected internal override void OnDestroy()
     {
+        EndScene();
         if (SceneLinks.LevelController == this) SceneLinks.Clear();
     }
 

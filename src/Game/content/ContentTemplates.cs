@@ -71,6 +71,7 @@ public static class ContentTemplates
         // Not chunk content: the mark over an enemy about to shoot, and the fader every scene switch goes through.
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        CombatTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()
