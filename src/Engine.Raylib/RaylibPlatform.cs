@@ -35,6 +35,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private bool _focused = true;
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly RaylibUi _ui = new();
 
     private RaylibPlatform() { }
 
@@ -108,7 +109,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         state.ScrollDelta = RL.GetMouseWheelMove();
-        state.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape);
+        state.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
         ReadTouches(state, height);
 
         var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
@@ -167,6 +168,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         else RL.ClearBackground(RlColor.Black);
 
         DrawTexts(scenes);
+        _ui.Draw(scenes);
         DrawFades(scenes);
         CaptureIfAsked();
         RL.EndDrawing();
@@ -233,6 +235,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         if (_disposed) return;
         _disposed = true;
+        _ui.Dispose();
         for (var i = 0; i < _meshes.Length; i++) RL.UnloadMesh(_meshes[i]);
         // The material owns the shader; unloading it frees both and its map array.
         RL.UnloadMaterial(_material);
@@ -251,6 +254,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
+        _ui.Load();
     }
 
     private void Begin3D(Vector3 position, Vector3 forward, Vector3 up, float fieldOfView, float near, float far)
