@@ -15,12 +15,20 @@ internal static class Program
     private const int BenchRenderers = 2000;
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    /// <summary>A batch run (--frames) advances each frame by this much game time, so the same options give the same picture.</summary>
+    internal const float BatchFrameSeconds = 1f / 60f;
+
+    /// <summary>The image files the window's screenshot can write, by extension.</summary>
+    internal static readonly string[] ScreenshotExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".qoi" };
 
     private static int Main(string[] args)
     {
-        var size = new Option<string>("--size") { Description = "Window size as WxH", DefaultValueFactory = _ => "540x960" };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed)" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file" };
+        var size = new Option<string>("--size") { Description = $"Window size as WxH, each side {MinSide} to {MaxSide}", DefaultValueFactory = _ => "540x960" };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames of 1/60 s each (0: run until closed)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this image file (.png, .jpg, .bmp or .qoi); needs --frames" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
@@ -44,18 +52,23 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null);
+    internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null);
 
     private static int Run(Options options)
     {
         if (!TryParseSize(options.Size, out var width, out var height))
         {
-            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH, for example 540x960");
+            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH with each side from {MinSide} to {MaxSide}, for example 540x960");
             return 1;
         }
         if (options.Frames < 0)
         {
             Console.Error.WriteLine("Invalid --frames: it cannot be negative");
+            return 1;
+        }
+        if (CheckScreenshot(options) is { } screenshotProblem)
+        {
+            Console.Error.WriteLine(screenshotProblem);
             return 1;
         }
 
@@ -72,6 +85,12 @@ internal static class Program
 
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
+        // Checked before anything runs: every save of the run would fail there.
+        if (!DataFolder.TryPrepare(out var dataProblem))
+        {
+            Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
+            return 1;
+        }
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {
@@ -115,18 +134,22 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
-        if (options.Frames > 1) host.Run(options.Frames - 1);
-        else if (options.Frames == 0) host.Run();
+        if (options.Frames == 0)
+        {
+            host.Run();
+            return 0;
+        }
+        RunBatch(host, platform, options.Frames - 1);
 
         if (options.Screenshot == null)
         {
-            if (options.Frames > 0 && !platform.ShouldClose) host.Step(platform.NextDeltaTime());
+            if (!platform.ShouldClose) host.Step(BatchFrameSeconds);
             return 0;
         }
 
         // The frame after the request is drawn and captured before it is shown.
         platform.RequestScreenshot(options.Screenshot);
-        host.Step(platform.NextDeltaTime());
+        host.Step(BatchFrameSeconds);
         if (!platform.ScreenshotWritten)
         {
             Console.Error.WriteLine($"Screenshot could not be written: {Path.GetFullPath(options.Screenshot)}");
@@ -134,6 +157,24 @@ internal static class Program
         }
         Console.WriteLine($"Screenshot written: {Path.GetFullPath(options.Screenshot)}");
         return 0;
+    }
+
+    /// <summary>Runs frames of a fixed length, not the wall clock's, until the count or the window's close.</summary>
+    internal static void RunBatch(GameHost host, IPlatform platform, int frames)
+    {
+        for (var i = 0; i < frames && !platform.ShouldClose; i++) host.Step(BatchFrameSeconds);
+    }
+
+    /// <summary>Why the screenshot options cannot work, or null.</summary>
+    internal static string? CheckScreenshot(Options options)
+    {
+        if (options.Screenshot == null) return null;
+        if (options.Frames == 0)
+            return "Invalid --screenshot: it needs --frames N (N above 0), since a run until the window closes has no last frame to capture";
+        var extension = Path.GetExtension(options.Screenshot).ToLowerInvariant();
+        if (!ScreenshotExtensions.Contains(extension))
+            return $"Invalid --screenshot '{options.Screenshot}': the file name must end in {string.Join(", ", ScreenshotExtensions)}";
+        return null;
     }
 
     private static int Bench(GameHost host, RaylibPlatform platform)
@@ -178,6 +219,6 @@ internal static class Program
         return parts.Length == 2
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+               && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 }

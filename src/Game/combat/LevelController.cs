@@ -96,7 +96,7 @@ public sealed partial class LevelController : Component
     public void LoadLevelsConfig()
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
-        Log.Info("Levels config path: " + path);
+        Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
         if (loaded != null) _levelsConfig = loaded;
     }
