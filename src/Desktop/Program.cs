@@ -24,6 +24,9 @@ internal static class Program
     /// <summary>The image files the window's screenshot can write, by extension.</summary>
     internal static readonly string[] ScreenshotExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".qoi" };
 
+    // Set when the loading scene cannot start the game: the run ends with a non-zero code.
+    private static bool _loadingFailed;
+
     private static int Main(string[] args)
     {
         var size = new Option<string>("--size") { Description = $"Window size as WxH, each side {MinSide} to {MaxSide}", DefaultValueFactory = _ => "540x960" };
@@ -118,7 +121,11 @@ internal static class Program
         else
         {
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
-            SceneManager.LoadSceneNow(LevelScene.Name);
+            // The game opens on the loading scene, which switches to the gameplay scene by name.
+            SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
+            Game.Loading.LoadingController.LoadingFailed += _ => _loadingFailed = true;
+            SceneManager.LoadSceneNow(LoadingScene.Name);
         }
 
         try
@@ -136,10 +143,12 @@ internal static class Program
     {
         if (options.Frames == 0)
         {
-            host.Run();
-            return 0;
+            while (!platform.ShouldClose && !_loadingFailed) host.Step(platform.NextDeltaTime());
+            return _loadingFailed ? 1 : 0;
         }
         RunBatch(host, platform, options.Frames - 1);
+        // The loading scene has said in one line what is missing.
+        if (_loadingFailed) return 1;
 
         if (options.Screenshot == null)
         {
@@ -162,7 +171,7 @@ internal static class Program
     /// <summary>Runs frames of a fixed length, not the wall clock's, until the count or the window's close.</summary>
     internal static void RunBatch(GameHost host, IPlatform platform, int frames)
     {
-        for (var i = 0; i < frames && !platform.ShouldClose; i++) host.Step(BatchFrameSeconds);
+        for (var i = 0; i < frames && !platform.ShouldClose && !_loadingFailed; i++) host.Step(BatchFrameSeconds);
     }
 
     /// <summary>Why the screenshot options cannot work, or null.</summary>

@@ -47,5 +47,6 @@ public static class GameStatics
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
+        Utils.RuntimePerformance.Reset();
     }
 }
