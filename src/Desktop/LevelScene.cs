@@ -72,6 +72,7 @@ internal static class LevelScene
             chunk.Name = asset.Name;
             chunk.Transform.Position = new Vector3(chunk.Transform.Position.X, height, chunk.Transform.Position.Z);
             height += ChunkHeight(chunk);
+            ChunkBatching.Combine(chunk);
         }
 
         var cameraObject = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };

@@ -24,19 +24,21 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
+        var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, timeDraw };
         root.SetAction(result => Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),
             result.GetValue(dataDir),
             result.GetValue(seed),
-            result.GetValue(bench))));
+            result.GetValue(bench),
+            result.GetValue(timeDraw))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, bool TimeDraw = false);
 
     private static int Run(Options options)
     {
@@ -54,7 +56,7 @@ internal static class Program
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
 
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
@@ -87,6 +89,7 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
+        if (options.TimeDraw) return TimeDraw(host, platform, options);
         if (options.Frames > 1) host.Run(options.Frames - 1);
         else if (options.Frames == 0) host.Run();
 
@@ -105,6 +108,26 @@ internal static class Program
             return 1;
         }
         Console.WriteLine($"Screenshot written: {Path.GetFullPath(options.Screenshot)}");
+        return 0;
+    }
+
+    // The level as it plays, drawn flat out: the mean of the frames after a warm-up, buffer swap included.
+    private static int TimeDraw(GameHost host, RaylibPlatform platform, Options options)
+    {
+        var frames = options.Frames > 0 ? options.Frames : BenchFrames;
+        host.StepFrames(BenchWarmupFrames);
+        platform.ResetDrawTiming();
+        var times = new double[frames];
+        var count = 0;
+        for (; count < frames && !platform.ShouldClose; count++)
+        {
+            host.Step(platform.NextDeltaTime());
+            times[count] = platform.LastDrawMilliseconds;
+        }
+        Array.Sort(times, 0, count);
+        var median = count > 0 ? times[count / 2] : 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Draw: {0:F3} ms per frame (median {1:F3}), mean of {2} frames at {3}x{4}",
+            platform.MeanDrawMilliseconds, median, platform.DrawTimedFrames, platform.ScreenWidth, platform.ScreenHeight));
         return 0;
     }
 
