@@ -29,6 +29,7 @@ public sealed class Material
 
     [JsonInclude]
     [JsonPropertyName("shader")]
+    [JsonConverter(typeof(JsonStringEnumConverter<ShaderKind>))]
     private ShaderKind _shader;
 
     [JsonInclude]

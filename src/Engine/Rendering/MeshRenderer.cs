@@ -51,6 +51,9 @@ public sealed class MeshRenderer : Component, RenderRegistry.ISlotted
     /// <summary>True when a static batch draws this renderer's part; it is then not drawn on its own.</summary>
     public bool IsBatched { get; internal set; }
 
+    /// <summary>True for the renderer of a static batch itself.</summary>
+    public bool IsStaticBatch { get; internal set; }
+
     int RenderRegistry.ISlotted.Slot { get; set; } = -1;
 
     /// <summary>The box around the drawn mesh in its own space.</summary>

@@ -54,7 +54,7 @@ public static class StaticBatching
 
     private static bool CanMerge(MeshRenderer r, Transform root, Predicate<MeshRenderer>? keepSeparate)
     {
-        if (r.IsBatched || !r.IsActiveAndEnabled || r.HasPropertyBlock) return false;
+        if (r.IsBatched || r.IsStaticBatch || !r.IsActiveAndEnabled || r.HasPropertyBlock) return false;
         var m = r.SharedMaterial;
         if (m != null && (m.Shader != ShaderKind.Lit || m.Transparent || m.MainTexture is RenderTexture || !m.Properties.IsEmpty)) return false;
         var look = r.ResolveLook();
@@ -83,6 +83,7 @@ public static class StaticBatching
         obj.Transform.SetParent(root, worldPositionStays: false);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.MeshData = builder.ToMesh();
+        renderer.IsStaticBatch = true;
         return renderer;
     }
 
