@@ -1,51 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
-using ChunkSaveSystem;
 using Engine;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
-using Engine.Timing;
+using Game;
+using Game.Camera;
 using Game.Configs;
-using Game.Configs.PatternConfigs;
 using Game.Content;
+using Generic.GlobalEventDispatcher;
 
 namespace Desktop;
 
+/// <summary>What the level view starts on: the level number, the world and the batch auto-clear.</summary>
+internal sealed record LevelViewOptions(int Level, string? World, float AutoClearSeconds);
+
 /// <summary>
-/// Shows the first level as a tower: its chunks built floor above floor (index 0 on the ground, the roof
-/// on top) and a camera circling it. A plain stacking until the level generator exists.
+/// The level view: a level of the chosen world built one floor per frame as the game builds it, the
+/// start fly-in flown and the rig moved from chunk to chunk.
 /// </summary>
 internal static class LevelScene
 {
     public const string Name = "Level";
 
-    /// <summary>
-    /// The first level's chunks, ground floor first and the roof last: the first hand-made level's sequence
-    /// with a roof of the first world, as a hand-made level is composed.
-    /// </summary>
-    public static IReadOnlyList<TextAsset> FirstLevelChunks(WorldsConfig.WorldInfo? world)
-    {
-        var levels = AssetStore.LoadJson<LevelsConfig>(LevelsConfig.ResourcePath);
-        var first = levels?.TutorialLevels.OfType<TutorialPatternsConfig>().FirstOrDefault();
-        var links = first?.PatternsSequence.ToList() ?? new List<TextAssetLink>();
-        if (world?.RandomRoof is { } roof) links.Add(roof);
-        var chunks = links.Select(l => l.Load()).OfType<TextAsset>().ToList();
-        if (chunks.Count == 0) Log.Error("Level view: the first level names no chunk that loads");
-        return chunks;
-    }
+    public static LevelViewOptions Options { get; set; } = new(1, null, 0f);
 
     // Fog of a world that sets none of its own.
     private static readonly Vector4 _defaultFog = new(0.3037113f, 0.6483698f, 0.990566f, 1f);
 
+    /// <summary>Whether the worlds table has the id; the options are checked before the window opens.</summary>
+    public static bool IsKnownWorld(string id) =>
+        AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)?.GetWorldById(id) != null;
+
     public static void Build(Scene scene)
     {
         ContentTemplates.RegisterWithConfig();
+        GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
+        Var.CurrentLevel = Math.Max(1, Options.Level);
+        if (Options.World != null) Var.CurrentWorld = Options.World;
 
-        RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
-        RenderSettings.FogEnabled = true;
-        var world = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)?.Infos.FirstOrDefault();
+        var levelObject = new SceneObject("LevelController", scene);
+        var controller = levelObject.AddComponent<LevelController>();
+        // Choosing the level may move it to the cottages world, so the look is read after.
+        var plan = LevelPlan.Choose(controller, Var.CurrentLevel);
+        var world = GlobalSettings.GetCurrentWorld();
+        Log.Info($"Level view: level {Var.CurrentLevel}, world {world?.Id ?? "(none)"}, mode {plan?.Mode}");
+
+        var sky = world?.Skybox?.Color;
         var f = world?.FogColor ?? _defaultFog;
         var fog = new Color(f.X, f.Y, f.Z, f.W);
+        RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = fog;
         RenderSettings.FogStart = world?.FogStart ?? 15f;
         RenderSettings.FogEnd = world?.FogEnd ?? 60f;
@@ -56,47 +62,71 @@ internal static class LevelScene
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 0.85f;
 
-        var ground = new SceneObject("Ground", scene);
-        ground.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
-        ground.Transform.LocalScale = new Vector3(30f, 1f, 30f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = PrimitiveMesh.Plane;
-        groundRenderer.Color = new Color(0.36f, 0.44f, 0.32f);
+        var backdrop = new SceneObject("Background", scene);
+        backdrop.AddComponent<BackgroundSwitcher>();
+        GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
 
         var platform = new SceneObject("Platform", scene).Transform;
-        var height = 0f;
-        foreach (var asset in FirstLevelChunks(world))
-        {
-            var chunk = ChunkEditor.InstantiateChunk(asset, platform);
-            if (chunk == null) continue;
-            chunk.Name = asset.Name;
-            chunk.Transform.Position = new Vector3(chunk.Transform.Position.X, height, chunk.Transform.Position.Z);
-            height += ChunkHeight(chunk);
-            ChunkBatching.Combine(chunk);
-        }
+        var rig = BuildRig(scene, plan?.Mode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
 
-        var cameraObject = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 200f;
-        camera.BackgroundColor = fog;
-        var orbit = cameraObject.AddComponent<OrbitCamera>();
-        orbit.Focus = new Vector3(0f, height * 0.5f, 0f);
-        orbit.Radius = 16f + height * 1.1f;
-        orbit.Height = height * 0.8f;
-        orbit.Angle = 200f;
-        orbit.Place();
+        var runner = levelObject.AddComponent<LevelRuntime>();
+        runner.AutoClearSeconds = Options.AutoClearSeconds;
+        levelObject.AddComponent<BuildFrameWatch>().Runtime = runner;
+        if (plan != null) runner.Begin(plan, platform, rig);
     }
 
-    // The height of a floor: from its origin to the top of the tallest wall it draws.
-    private static float ChunkHeight(SceneObject chunk)
+    // Rig root on the route's axis; the holder two levels above the camera, which sits behind and above the root.
+    private static Transform BuildRig(Scene scene, GameMode mode, Color background)
     {
-        var top = chunk.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds.Max.Y).DefaultIfEmpty(chunk.Transform.Position.Y).Max();
-        var height = top - chunk.Transform.Position.Y;
-        if (height > 0f) return height;
-        Log.Warning($"Level view: the chunk {chunk.Name} has no height");
-        return ContentTemplates.FloorHeight;
+        var root = new SceneObject("CameraParent", scene).Transform;
+        var holder = new SceneObject("CameraHolder", scene).Transform;
+        holder.SetParent(root, worldPositionStays: false);
+        var pivot = new SceneObject("CameraPivot", scene).Transform;
+        pivot.SetParent(holder, worldPositionStays: false);
+        var (back, up, pitch) = mode switch
+        {
+            GameMode.BetweenBuildings => (24f, 4.5f, 8f),
+            GameMode.Cottages => (16f, 1.5f, 14f),
+            _ => (23f, 4f, 8f),
+        };
+        pivot.LocalPosition = new Vector3(0f, up, -back);
+        pivot.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+
+        var cameraObject = new SceneObject("Main Camera", scene) { Tag = Engine.Rendering.Camera.MainCameraTag };
+        cameraObject.Transform.SetParent(pivot, worldPositionStays: false);
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.NearClip = 0.3f;
+        camera.FarClip = 250f;
+        camera.BackgroundColor = background;
+        cameraObject.AddComponent<CameraScaler>();
+        cameraObject.AddComponent<CameraAnimationListener>();
+        SceneLinks.InitMainCamera(camera);
+        return root;
     }
 
+    /// <summary>Times the frames while the level is built and reports the longest.</summary>
+    private sealed class BuildFrameWatch : Component
+    {
+        private readonly Stopwatch _watch = new();
+        private double _longest;
+        private int _frames;
+        private bool _reported;
+
+        public LevelRuntime? Runtime { get; set; }
+
+        protected override void Update()
+        {
+            if (_reported || Runtime == null) return;
+            if (_watch.IsRunning)
+            {
+                _longest = Math.Max(_longest, _watch.Elapsed.TotalMilliseconds);
+                _frames++;
+            }
+            _watch.Restart();
+            if (!Runtime.FlyInStarted && Runtime.Generator?.IsFloorsGenerated != true) return;
+            _reported = true;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Level built over {0} frames; longest frame {1:F1} ms", _frames, _longest));
+        }
+    }
 }

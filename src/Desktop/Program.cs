@@ -24,9 +24,12 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
+        var level = new Option<int>("--level") { Description = "Start on this level number", DefaultValueFactory = _ => 1 };
+        var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
+        var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, timeDraw };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, timeDraw };
         root.SetAction(result => Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
@@ -34,11 +37,13 @@ internal static class Program
             result.GetValue(dataDir),
             result.GetValue(seed),
             result.GetValue(bench),
+            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
             result.GetValue(timeDraw))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, bool TimeDraw = false);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level,
+        bool TimeDraw = false);
 
     private static int Run(Options options)
     {
@@ -53,8 +58,27 @@ internal static class Program
             return 1;
         }
 
+        if (options.Level.Level < 1 || options.Level.AutoClearSeconds < 0f)
+        {
+            Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds cannot be negative");
+            return 1;
+        }
+        if (options.Level.World != null && !LevelScene.IsKnownWorld(options.Level.World))
+        {
+            Console.Error.WriteLine($"Unknown --world '{options.Level.World}': it is not an id of the worlds table");
+            return 1;
+        }
+
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
+        try { Engine.UI.UiFonts.Load(); }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        Game.OrvaneApp.init();
+        LevelScene.Options = options.Level;
 
         using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw ? 0 : 60, out var error);
         if (platform == null)

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private readonly Stopwatch _drawWatch = new();
     private double _drawTotalMs;
     private int _drawFrames;
+    private readonly RaylibUi _ui = new();
 
     private RaylibPlatform() { }
 
@@ -107,7 +108,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         state.ScrollDelta = RL.GetMouseWheelMove();
-        state.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape);
+        state.BackPressed = RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace);
         ReadTouches(state, height);
 
         var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
@@ -173,6 +174,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         _world.DrawCameras(scenes);
 
         DrawTexts(scenes);
+        _ui.Draw(scenes);
         DrawFades(scenes);
         CaptureIfAsked();
         RL.EndDrawing();
@@ -240,6 +242,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         if (_disposed) return;
         _disposed = true;
+        _ui.Dispose();
         if (ReferenceEquals(RenderBackend.Current, _world)) RenderBackend.Current = null;
         _world.Dispose();
         RL.CloseWindow();
@@ -249,6 +252,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         _world = new WorldRenderer();
         RenderBackend.Current = _world;
+        _ui.Load();
     }
 
     private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)

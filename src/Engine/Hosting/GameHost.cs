@@ -79,6 +79,8 @@ public sealed class GameHost
         foreach (var s in scenes) s.RunStarts();
         foreach (var s in scenes) s.RunUpdate();
 
+        Tweening.Tweens.Scaled.Step(Time.FrameDeltaTime);
+        Tweening.Tweens.Realtime.Step(Time.UnscaledDeltaTime);
         Invoke(ScaledSystems, Time.FrameDeltaTime, "Scaled systems");
         Invoke(RealtimeSystems, Time.UnscaledDeltaTime, "Real-time systems");
         foreach (var s in scenes) s.RunCoroutines(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
@@ -146,10 +148,15 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         Persistence.PreferencesStore.Reset();
+        Persistence.SavedFile.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
         DevelopmentMode.Reset();
+        UI.UiFonts.Reset();
+        UI.UiSystem.Reset();
+        Tweening.Tweens.Reset();
+        Animation.Animator.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

@@ -53,6 +53,7 @@ public static class SceneManager
         _pendingLoad = null;
         var old = ActiveScene;
         SceneUnloading?.Invoke(old);
+        Tweening.Tweens.KillForSceneEnd();
         old.Unload();
         var scene = new Scene(name);
         ActiveScene = scene;

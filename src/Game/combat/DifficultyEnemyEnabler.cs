@@ -14,4 +14,13 @@ public sealed class DifficultyEnemyEnabler : Component
     public bool EnableOnEasy { get => _enableOnEasy; set => _enableOnEasy = value; }
     public bool EnableOnNormal { get => _enableOnNormal; set => _enableOnNormal = value; }
     public bool EnableOnHard { get => _enableOnHard; set => _enableOnHard = value; }
+
+    /// <summary>Whether the enemy takes part at the difficulty class.</summary>
+    public bool IsEnabled(GlobalSettings.GameDifficulty difficulty) => difficulty switch
+    {
+        GlobalSettings.GameDifficulty.Easy => _enableOnEasy,
+        GlobalSettings.GameDifficulty.Normal => _enableOnNormal,
+        GlobalSettings.GameDifficulty.Hard => _enableOnHard,
+        _ => _enableOnDefault,
+    };
 }

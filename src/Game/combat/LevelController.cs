@@ -3,6 +3,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
+using Generic;
 
 namespace Game;
 
@@ -15,8 +16,28 @@ public sealed class LevelController : Component
     public const string LevelsConfigFolder = "Configs/Levels/";
 
     private LevelsConfig? _levelsConfig;
+    private Player? _player;
+    private TimeController? _timeController;
 
     public LevelsConfig? LevelsConfig => _levelsConfig;
+
+    /// <summary>The shooter figure in the helicopter.</summary>
+    public Player? Player { get => _player; set => _player = value; }
+
+    /// <summary>The level's time-scale arbiter; none before the level is built.</summary>
+    public TimeController? TimeController { get => _timeController; set => _timeController = value; }
+
+    /// <summary>The camera rig's root, moved by the rig, the chunk flow and the fly-ins.</summary>
+    public Engine.Scene.Transform? CameraParent { get; set; }
+
+    /// <summary>The rig's own motion for the level's mode.</summary>
+    public Game.Camera.CameraTransformManager? CameraTransformManager { get; set; }
+
+    /// <summary>Set when the start fly-in has begun; from then on the rig runs its after-start motion.</summary>
+    public bool StartLevelAnimationTriggered { get; set; }
+
+    /// <summary>True while one path segment runs; only one may run at a time.</summary>
+    public bool AnySegmentInProcess { get; set; }
 
     protected internal override void Awake()
     {
@@ -55,6 +76,33 @@ public sealed class LevelController : Component
         if (slot <= 0) slot = levelsOnStage;
         var structure = Var.StageStructure;
         return slot - 1 < structure.Count ? structure[slot - 1] : LevelType.Simple;
+    }
+
+    /// <summary>
+    /// None with bonus levels off; else the overridden or tutorial level's own, when that level exists;
+    /// else, on the stage's bonus slot, the rotation's current entry.
+    /// </summary>
+    public BonusLevel? GetBonusLevel(int level)
+    {
+        if (!RemoteConfigWrapper.BonusLevelsEnabled) return null;
+        var overridden = OverriddenLevelsConfig.Instance.GetPatternsConfig(level);
+        if (overridden != null) return overridden.BonusLevel;
+        var tutorial = GetAllowedTutorialLevel(level);
+        if (tutorial != null) return tutorial.BonusLevel;
+
+        var levelsOnStage = StageStructureManager.LevelsOnStage;
+        var slot = level % levelsOnStage;
+        if (slot <= 0) slot = levelsOnStage;
+        if (slot != Var.BonusLevelStage + 1) return null;
+        var rotation = RemoteConfigWrapper.BonusLevelsRotation;
+        if (rotation.Length == 0) return null;
+        var index = Var.BonusLevelRotationIndex;
+        if (index >= rotation.Length)
+        {
+            index %= rotation.Length;
+            Var.BonusLevelRotationIndex = index;
+        }
+        return index < 0 ? null : BonusLevelsConfig.Instance.GetBonusLevel(rotation[index]);
     }
 
     /// <summary>The same value as <see cref="GetLevelType"/>, for the map screens.</summary>

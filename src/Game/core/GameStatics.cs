@@ -23,6 +23,8 @@ public static class GameStatics
         PoolManager.Reset();
         SceneLoader.Reset();
         SceneLinks.Clear();
+        LevelTweens.Reset();
+        Camera.CameraTriggers.Reset();
         BonusLevelsConfig.Reset();
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();
@@ -32,5 +34,10 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        Game.DamageSystem.HitValueObject.Reset();
+        Game.Configs.HeroicSkinConfig.Reset();
+        Game.EnemyBehaviors.IdleBehavior.Reset();
+        Game.Ragdoll.SkinSounds.Reset();
+        GameHints.Reset();
     }
 }

@@ -22,6 +22,14 @@ public sealed class CottagesConfig
 
     public int Count => _points.Length;
 
+    /// <summary>The shipped layout; a missing one is reported and answered with an empty layout.</summary>
+    public static CottagesConfig Load()
+    {
+        var loaded = Engine.Resources.AssetStore.LoadJson<CottagesConfig>(ResourcePath);
+        if (loaded == null) Log.Error("CottagesConfig: the layout \"" + ResourcePath + "\" is missing");
+        return loaded ?? new CottagesConfig();
+    }
+
     public Vector3 GetPosition(int index) => GetPoint(index).Position;
 
     public Quaternion GetRotation(int index) => GetPoint(index).Rotation;

@@ -11,6 +11,9 @@ public class CameraAnimationListener : Component
         ShowShield = 0,
     }
 
+    /// <summary>Called by the camera's animation clips with the event's id.</summary>
+    public void OnAnimation(int id) => GlobalEventDispatcher.Instance.Dispatch(new Event((EventType)id));
+
     public sealed class Event : GameEvent
     {
         public Event(EventType type) => Type = type;
