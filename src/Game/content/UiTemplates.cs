@@ -127,8 +127,7 @@ public static class UiTemplates
         image.PreserveAspect = true;
         var hint = root.SceneObject.AddComponent<GameHint>();
         hint.Renderer = image;
-        hint.Animator = PopupAnimator(root.SceneObject, "Idle");
-        hint.Animator.Controller!.Trigger("Show").Trigger("Show2").Trigger("ShowHostage");
+        hint.Animator = PopupAnimator(root.SceneObject, "Idle", 0.25f, "Show", "Show2", "ShowHostage");
         return Finish(root);
     }
 
