@@ -32,7 +32,7 @@ public sealed class SettingsScreensTests
         if (name == "Music") Assert.False(ScreenAudio.MusicOn);
         if (name == "Sound") Assert.False(ScreenAudio.SoundsOn);
         if (name == "Blood") Assert.False(GlobalSettings.BloodEnabled);
-        if (name == "Haptic") Assert.Equal(Haptics.Preset.Warning, Haptics.LastPlayed);
+        if (name == "Haptic") Assert.Equal(Game.Screens.Haptics.Preset.Warning, Game.Screens.Haptics.LastPlayed);
 
         ui.Tap(settings, $"Panel/Switches/{name}/Switch");
         Assert.True(saved());
