@@ -10,22 +10,15 @@ public class KitStateFileTests
 {
     private const string StateFile = "orvane_state.json";
 
-    // Contents are looked up by name: theory arguments are serialised at discovery, and an 8 MB array there costs gigabytes.
-    private static readonly Dictionary<string, Func<byte[]>> Damaged = new()
-    {
-        ["cut off"] = () => "{\"Premium\": true, \"Cons"u8.ToArray(),
-        ["not a record"] = () => "null"u8.ToArray(),
-        ["wrong kinds"] = () => "{\"Premium\": \"maybe\"}"u8.ToArray(),
-        ["oversized"] = () => new byte[SavedFile.MaxBytes + 1],
-    };
-
-    public static TheoryData<string> DamagedStates() => new(Damaged.Keys);
-
     [Theory]
-    [MemberData(nameof(DamagedStates))]
-    public void A_damaged_state_file_is_named_kept_aside_and_not_written_over(string what)
+    [InlineData("cut off", "{\"Premium\": true, \"Cons")]
+    [InlineData("not a record", "null")]
+    [InlineData("wrong kinds", "{\"Premium\": \"maybe\"}")]
+    [InlineData("oversized", "")]
+    public void A_damaged_state_file_is_named_kept_aside_and_not_written_over(string what, string text)
     {
-        var content = Damaged[what]();
+        // The oversized file is made here: a theory row of megabytes would weigh on every test run.
+        var content = what == "oversized" ? new byte[SavedFile.MaxBytes + 1] : System.Text.Encoding.UTF8.GetBytes(text);
         using var kit = new KitSandbox();
         var path = kit.DataFile(StateFile);
         File.WriteAllBytes(path, content);
