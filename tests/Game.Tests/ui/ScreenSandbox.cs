@@ -55,8 +55,9 @@ public sealed class ScreenSandbox : IDisposable
     /// <summary>A finger down and up on the node's centre, as a player's tap.</summary>
     public void Tap(RectTransform node)
     {
-        Canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
-        var point = Canvas.CanvasToScreen(node.LocalToCanvas(node.Rect.Center));
+        var canvas = node.SceneObject.GetComponentInParent<Canvas>() ?? Canvas;
+        canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
+        var point = canvas.CanvasToScreen(node.LocalToCanvas(node.Rect.Center));
         Platform.QueueTap(point);
         Step(2);
     }
