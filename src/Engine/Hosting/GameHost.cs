@@ -86,6 +86,7 @@ public sealed class GameHost
         foreach (var s in scenes) s.RunCoroutines(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
 
         foreach (var s in scenes) s.RunLateUpdate();
+        Audio.AudioSystem.Advance(Time.UnscaledDeltaTime);
 
         try { Platform.Render(scenes); }
         catch (Exception e) { Log.Exception(e, "Render"); }
@@ -148,6 +149,7 @@ public sealed class GameHost
         MainThread.Reset();
         AssetStore.Reset();
         Persistence.PreferencesStore.Reset();
+        Persistence.SavedFile.Reset();
         GameRandom.Reset(seed);
         Physics.PhysicsWorld.Reset();
         RenderSettings.Reset();
@@ -156,6 +158,8 @@ public sealed class GameHost
         UI.UiSystem.Reset();
         Tweening.Tweens.Reset();
         Animation.Animator.Reset();
+        Audio.AudioSystem.Reset();
+        Haptics.Vibration.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

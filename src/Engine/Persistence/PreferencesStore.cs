@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Timing;
 
 namespace Engine.Persistence;
 
@@ -74,27 +73,14 @@ public static class PreferencesStore
         var entries = Entries;
         if (!_dirty) return true;
         var path = FilePath;
-        var temp = path + ".tmp";
         // The values on disk were never seen: keep them rather than replace them with these.
-        if (_fileUnread && File.Exists(path) && KeepAside(path, "unread") == null) return false;
+        if (_fileUnread && File.Exists(path) && SavedFile.KeepAside(path, "unread") == null) return false;
         _fileUnread = false;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream, entries);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            _dirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {path}: {e.Message}");
-            TryDelete(temp);
+        if (!SavedFile.TryWrite(path, stream => Write(stream, entries),
+                e => Log.Error($"Preferences could not be saved to {path}: {e.Message}")))
             return false;
-        }
+        _dirty = false;
+        return true;
     }
 
     /// <summary>Forgets the values in memory without saving; the next access reads the file again.</summary>
@@ -118,11 +104,21 @@ public static class PreferencesStore
     private static Dictionary<string, Entry> Load()
     {
         var path = FilePath;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return new Dictionary<string, Entry>(StringComparer.Ordinal);
-            bytes = File.ReadAllBytes(path);
+            bytes = SavedFile.ReadAll(path);
+            if (bytes == null) return new Dictionary<string, Entry>(StringComparer.Ordinal);
+        }
+        catch (InvalidDataException e)
+        {
+            // Far beyond what the game writes: loading it would cost memory and every save would rewrite it.
+            var kept = SavedFile.KeepAside(path, "too-large");
+            Log.Error(kept != null
+                ? $"Preferences file {path} is refused ({e.Message}); kept as {System.IO.Path.GetFileName(kept)}, starting from defaults"
+                : $"Preferences file {path} is refused ({e.Message}); starting from defaults");
+            _fileUnread = kept == null;
+            return new Dictionary<string, Entry>(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,7 +134,7 @@ public static class PreferencesStore
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var kept = KeepAside(path);
+            var kept = SavedFile.KeepAside(path);
             Log.Error(kept != null
                 ? $"Preferences file is damaged ({e.Message}); kept as {System.IO.Path.GetFileName(kept)}, starting from defaults"
                 : $"Preferences file is damaged ({e.Message}); starting from defaults");
@@ -217,27 +213,4 @@ public static class PreferencesStore
     }
 
     private static InvalidDataException Bad(string key) => new($"bad entry \"{key}\"");
-
-    private static string? KeepAside(string path, string why = "damaged")
-    {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.{why}-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.{why}-{stamp}-{n}";
-        try
-        {
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences file could not be kept aside: {e.Message}");
-            return null;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 }

@@ -59,9 +59,9 @@ internal static class Shapes
                 }
             }
         }
-        foreach (var cap in new[] { a, b })
+        for (var i = 0; i < 2; i++)
         {
-            if (RaySphere(o, d, cap, r, maxDistance, out var t, out var n) && t < distance)
+            if (RaySphere(o, d, i == 0 ? a : b, r, maxDistance, out var t, out var n) && t < distance)
             {
                 distance = t;
                 normal = n;
@@ -99,25 +99,37 @@ internal static class Shapes
     }
 
     /// <summary>Whether two boxes, each a centre and three half-axis vectors (scaled, even sheared), overlap.</summary>
-    public static bool BoxesOverlap(Vector3 ca, Vector3[] a, Vector3 cb, Vector3[] b)
+    public static bool BoxesOverlap(Vector3 ca, ReadOnlySpan<Vector3> a, Vector3 cb, ReadOnlySpan<Vector3> b)
     {
         var offset = cb - ca;
-        bool Separated(Vector3 axis)
-        {
-            if (axis.LengthSquared() < 1e-12f) return false; // parallel edges give no axis
-            var ra = MathF.Abs(Vector3.Dot(a[0], axis)) + MathF.Abs(Vector3.Dot(a[1], axis)) + MathF.Abs(Vector3.Dot(a[2], axis));
-            var rb = MathF.Abs(Vector3.Dot(b[0], axis)) + MathF.Abs(Vector3.Dot(b[1], axis)) + MathF.Abs(Vector3.Dot(b[2], axis));
-            return MathF.Abs(Vector3.Dot(offset, axis)) > ra + rb;
-        }
         for (var i = 0; i < 3; i++)
         {
-            if (Separated(Vector3.Cross(a[(i + 1) % 3], a[(i + 2) % 3]))) return false;
-            if (Separated(Vector3.Cross(b[(i + 1) % 3], b[(i + 2) % 3]))) return false;
+            if (Separated(offset, a, b, Vector3.Cross(a[(i + 1) % 3], a[(i + 2) % 3]))) return false;
+            if (Separated(offset, a, b, Vector3.Cross(b[(i + 1) % 3], b[(i + 2) % 3]))) return false;
         }
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
-                if (Separated(Vector3.Cross(a[i], b[j]))) return false;
+                if (Separated(offset, a, b, Vector3.Cross(a[i], b[j]))) return false;
         return true;
+    }
+
+    private static bool Separated(Vector3 offset, ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b, Vector3 axis)
+    {
+        if (axis.LengthSquared() < 1e-12f) return false; // parallel edges give no axis
+        var ra = MathF.Abs(Vector3.Dot(a[0], axis)) + MathF.Abs(Vector3.Dot(a[1], axis)) + MathF.Abs(Vector3.Dot(a[2], axis));
+        var rb = MathF.Abs(Vector3.Dot(b[0], axis)) + MathF.Abs(Vector3.Dot(b[1], axis)) + MathF.Abs(Vector3.Dot(b[2], axis));
+        return MathF.Abs(Vector3.Dot(offset, axis)) > ra + rb;
+    }
+
+    /// <summary>Contact of a sphere (c2, r2) with a sphere (c1, r1): normal from the first to the second, surface gap, point on the first.</summary>
+    public static bool SphereSphere(Vector3 c1, float r1, Vector3 c2, float r2, float reach, out Vector3 normal, out float separation, out Vector3 point)
+    {
+        var offset = c2 - c1;
+        var dist = offset.Length();
+        separation = dist - r1 - r2;
+        normal = dist > 1e-7f ? offset / dist : Vector3.UnitY;
+        point = c1 + normal * r1;
+        return separation <= reach;
     }
 
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)

@@ -224,10 +224,14 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Called when the world pose goes stale after it was last read; physics keeps its shapes current by it.</summary>
+    internal Action? WorldChanged;
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        WorldChanged?.Invoke();
         foreach (var child in _children) child.MarkDirty();
     }
 

@@ -3,6 +3,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Game.Configs;
 using Game.Configs.PatternConfigs;
+using Generic;
 
 namespace Game;
 
@@ -10,22 +11,27 @@ namespace Game;
 /// The gameplay scene's director. So far it registers itself with the scene links, loads the
 /// levels asset and answers what type a level number has; starting and running a level come later.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     public const string LevelsConfigFolder = "Configs/Levels/";
 
     private LevelsConfig? _levelsConfig;
+    private Player? _player;
+    private TimeController? _timeController;
 
     public LevelsConfig? LevelsConfig => _levelsConfig;
+
+    /// <summary>The shooter figure in the helicopter.</summary>
+    public Player? Player { get => _player; set => _player = value; }
+
+    /// <summary>The level's time-scale arbiter; none before the level is built.</summary>
+    public TimeController? TimeController { get => _timeController; set => _timeController = value; }
 
     /// <summary>The camera rig's root, moved by the rig, the chunk flow and the fly-ins.</summary>
     public Engine.Scene.Transform? CameraParent { get; set; }
 
     /// <summary>The rig's own motion for the level's mode.</summary>
     public Game.Camera.CameraTransformManager? CameraTransformManager { get; set; }
-
-    /// <summary>The level's time-scale arbiter.</summary>
-    public Generic.TimeController? TimeController { get; set; }
 
     /// <summary>Set when the start fly-in has begun; from then on the rig runs its after-start motion.</summary>
     public bool StartLevelAnimationTriggered { get; set; }
@@ -74,10 +80,24 @@ public sealed class LevelController : Component
     {
         SceneLinks.LevelController = this;
         LoadLevelsConfig();
+        StartAudio();
+    }
+
+    /// <summary>The sound of a gameplay scene: the switches applied, the theme at its level, the engine at its menu level.</summary>
+    private static void StartAudio()
+    {
+        Audio.AudioManager.Create();
+        Audio.HelicopterSoundController.Create();
+        Audio.AudioManager.EnableMusic(Var.MusicEnabled);
+        Audio.AudioManager.EnableSounds(Var.SoundEnabled);
+        Engine.Audio.AudioSystem.Mixer.SetFloat(Audio.AudioManager.Config.MainThemeTag, Audio.AudioManager.Config.MusicSoundDefault);
+        if (!Audio.AudioManager.MusicIsPlaying) Audio.AudioManager.Play(Audio.Sounds.MainTheme);
+        Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Menu);
     }
 
     protected internal override void OnDestroy()
     {
+        EndScene();
         if (SceneLinks.LevelController == this) SceneLinks.Clear();
     }
 
@@ -85,7 +105,7 @@ public sealed class LevelController : Component
     public void LoadLevelsConfig()
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
-        Log.Info("Levels config path: " + path);
+        Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
         if (loaded != null) _levelsConfig = loaded;
     }

@@ -33,6 +33,12 @@ public static class SceneLinks
 
     public static bool IsAspect43(int width, int height) => width > 0 && (float)height / width <= 1.51f;
 
+    /// <summary>The player figure's gun holder, or null.</summary>
+    public static WeaponHolder? WeaponHolder { get; set; }
+
+    /// <summary>The main camera's holder, which shots kick, or null.</summary>
+    public static Transform? CameraParent { get; set; }
+
     /// <summary>Forgets every link; called when the scene ends.</summary>
     public static void Clear()
     {
@@ -42,5 +48,7 @@ public static class SceneLinks
         LevelController = null;
         CurveProgress = null;
         Aspect43 = false;
+        WeaponHolder = null;
+        CameraParent = null;
     }
 }

@@ -68,8 +68,10 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ExplosiveBarrel, BuildExplosiveBarrel);
         AssetStore.RegisterTemplate(EnemyFigure, BuildEnemy);
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
-        // Not chunk content: the fader every scene switch goes through.
+        // Not chunk content: the mark over an enemy about to shoot, and the fader every scene switch goes through.
+        AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        CombatTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()
@@ -274,7 +276,7 @@ public static class ContentTemplates
             Head: new Color(0.12f, 0.12f, 0.13f));
         var figure = Figures.Build("Enemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
         Figures.AddRifle(figure);
-        figure.AddComponent<Enemy>();
+        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
         figure.AddComponent<DifficultyEnemyEnabler>();
         return figure;
     }
@@ -286,7 +288,9 @@ public static class ContentTemplates
             Shirt: new Color(0.92f, 0.92f, 0.9f),
             Trousers: new Color(0.25f, 0.35f, 0.6f),
             Head: new Color(0.45f, 0.3f, 0.18f));
-        return Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
+        var figure = Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
+        KillableFigure.Equip<Hostage>(figure, HealthType.Hostage);
+        return figure;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 position, int layer)

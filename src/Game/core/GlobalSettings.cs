@@ -232,6 +232,7 @@ public static partial class GlobalSettings
         ResetChunkPrefabConfig();
         ResetWorlds();
         ResetSelection();
+        ResetHealth();
         weaponCustomizationConfig = null;
         characterCustomizationConfig = null;
         helicopterCustomizationConfig = null;

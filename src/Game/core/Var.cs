@@ -366,6 +366,10 @@ public static class Var
                 Save(HealthListPath, value);
                 HealthListSaved = true;
             }
+            catch (SavedFileBlockedException)
+            {
+                // Already said once, naming the folder in the way.
+            }
             catch (Exception e)
             {
                 Log.Error("Error on save health: " + e.Message);
@@ -374,20 +378,46 @@ public static class Var
         }
     }
 
-    /// <summary>The object saved in the file, or null when there is none or it cannot be read (logged).</summary>
+    /// <summary>
+    /// The object saved in the file, or null when there is none or it cannot be read: a damaged or oversized
+    /// file is reported by name and kept aside, so the next save does not write over it.
+    /// </summary>
     public static T? Load<T>(string filename) where T : class
     {
-        if (!File.Exists(filename)) return null;
+        byte[]? bytes;
         try
         {
-            using var stream = new FileStream(filename, FileMode.Open, FileAccess.Read, FileShare.Read);
+            bytes = SavedFile.ReadAll(filename);
+            if (bytes == null) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved file {filename} cannot be read: {e.Message}");
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            KeepAside(filename, e.Message);
+            return null;
+        }
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
             return HealthListFile.Read(stream) as T;
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            KeepAside(filename, e.Message);
             return null;
         }
+    }
+
+    private static void KeepAside(string filename, string reason)
+    {
+        var aside = SavedFile.KeepAside(filename);
+        Log.Error(aside != null
+            ? $"Saved file {filename} is damaged ({reason}); kept as {Path.GetFileName(aside)}"
+            : $"Saved file {filename} is damaged ({reason})");
     }
 
     /// <summary>Saves the object to the file, replacing it whole; failures reach the caller.</summary>
@@ -395,22 +425,7 @@ public static class Var
     {
         if (data is not IReadOnlyList<PersistentHealth> list)
             throw new NotSupportedException($"No saved file format for {(data is null ? "nothing" : data.GetType().Name)}");
-        var temp = filename + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                HealthListFile.Write(stream, list);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, filename, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        SavedFile.Write(filename, stream => HealthListFile.Write(stream, list));
     }
 
     /// <summary>Back to the state of a fresh start: run-time flags and caches cleared, links built in.</summary>

@@ -18,23 +18,23 @@ public sealed class FileSystemService
 
     public bool Exists => File.Exists(Path);
 
-    /// <summary>Writes the whole file, replacing an existing one; a failure goes to the kit's error handler.</summary>
+    /// <summary>
+    /// Writes the whole file through a flushed temporary renamed over the old one; a failure goes to the
+    /// kit's error handler, a folder in the way is said once.
+    /// </summary>
     public bool SaveFile(byte[] bytes)
     {
         try
         {
-            lock (_lock)
-            {
-                var temp = Path + ".tmp";
-                File.WriteAllBytes(temp, bytes);
-                File.Move(temp, Path, overwrite: true);
-            }
-            return true;
+            lock (_lock) return SavedFile.TryWrite(Path, stream => stream.Write(bytes), Report);
         }
         catch (Exception e)
         {
-            ZQManager.ReportError(string.Format("{0}[SaveFile] exception: {1}", "[FileSystemService]", e));
+            Report(e);
             return false;
         }
     }
+
+    private static void Report(Exception e) =>
+        ZQManager.ReportError(string.Format("{0}[SaveFile] exception: {1}", "[FileSystemService]", e));
 }

@@ -122,6 +122,11 @@ public static class Orvane
     public static void changeLanguage(OrvaneLanguage language, Action<bool>? callback = null) => Manager.ChangeLanguage(language, callback);
 
     // Store transport
+    //
+    // A paid purchase comes to the game twice at most: from PurchaseProduct, and again from
+    // GetNonConfirmedProducts until it is confirmed (a run that ended in between). Whatever grants the
+    // reward must skip a transaction id it has already granted, and must record the granted id in the
+    // same save as the reward, before it calls ConfirmPurchase; then neither a crash nor a replay grants twice.
 
     public static void GetAvailableProducts(ZQProductInfo[] productInfos, Action<ZQProduct[]?, ZQBillingError?>? onAvailableProductsFetched) =>
         Manager.Bridge.FetchProducts(productInfos ?? Array.Empty<ZQProductInfo>(), onAvailableProductsFetched);
@@ -129,9 +134,11 @@ public static class Orvane
     public static void GetPurchasedProducts(Action<string[]?, ZQInAppSubscription[]?, ZQBillingError?>? onPurchasedProductsFetched) =>
         Manager.Bridge.GetPurchasedProducts(onPurchasedProductsFetched);
 
+    /// <summary>Paid purchases not yet confirmed; a transaction id already granted must not be granted again.</summary>
     public static void GetNonConfirmedProducts(Action<ZQPurchasedProduct[]?, ZQBillingError?>? onNonConfirmedProductsFetched) =>
         Manager.Bridge.GetNonConfirmedProducts(onNonConfirmedProductsFetched);
 
+    /// <summary>Buys a product; grant the reward once per transaction id, saving the id with the reward, then confirm.</summary>
     public static void PurchaseProduct(ZQProductInfo productInfo, Action<bool, ZQPurchasedProduct?, ZQBillingError?>? onPurchaseProductCompleted,
         ZQPurchaseOptions? options = null, string? offer = null, string? placement = null, string? extra = null) =>
         Manager.Bridge.PurchaseProduct(productInfo, options, onPurchaseProductCompleted);

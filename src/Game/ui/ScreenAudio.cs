@@ -91,21 +91,3 @@ public static class ScreenAudio
         _played.Clear();
     }
 }
-
-/// <summary>The haptics facility: a desktop has none, so it keeps only its switch and the last pattern asked for.</summary>
-public static class Haptics
-{
-    public enum Preset { Success, Warning }
-
-    public static bool Enabled { get; set; } = true;
-
-    public static Preset? LastPlayed { get; private set; }
-
-    public static void Play(Preset preset) => LastPlayed = preset;
-
-    internal static void Reset()
-    {
-        Enabled = true;
-        LastPlayed = null;
-    }
-}

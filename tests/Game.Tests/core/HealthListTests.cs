@@ -141,17 +141,33 @@ public sealed class HealthListTests : SavedDataFixture
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_reported_on_each_read_and_reads_as_none(string what, byte[] content)
+    public void A_damaged_file_is_reported_by_name_kept_aside_and_reads_as_none(string what, byte[] content)
     {
         WriteFile(content);
         using var log = Log.Capture();
 
         Assert.Null(Var.HealthList);
         Assert.True(log.Errors.Count() == 1, what);
-        Assert.False(string.IsNullOrWhiteSpace(log.Errors.Single()));
+        Assert.Contains(Var.HealthListPath, log.Errors.Single());
+        var aside = Assert.Single(Directory.GetFiles(Dir, "healthList.txt.damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+
+        // The next save writes a new file beside the one kept, and reads do not report it again.
+        Assert.Null(Var.HealthList);
+        Var.HealthList = Records(1);
+        Assert.Single(log.Errors);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_health_list_beyond_the_size_cap_is_kept_aside_and_reads_as_none()
+    {
+        WriteFile(new byte[SavedFile.MaxBytes + 1]);
+        using var log = Log.Capture();
 
         Assert.Null(Var.HealthList);
-        Assert.Equal(2, log.Errors.Count());
+        Assert.Contains(Var.HealthListPath, log.Errors.Single());
+        Assert.Single(Directory.GetFiles(Dir, "healthList.txt.damaged-*"));
     }
 
     [Fact]
@@ -180,8 +196,13 @@ public sealed class HealthListTests : SavedDataFixture
         using var log = Log.Capture();
 
         Var.HealthList = fresh;
+        Var.HealthList = Records(3);
+        Var.HealthList = fresh;
 
-        Assert.StartsWith("Error on save health: ", log.Errors.Single());
+        // One clear line naming the folder in the way, not one per save.
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(Var.HealthListPath, error);
+        Assert.Contains("in the way", error);
         Assert.Equal(0, PreferencesStore.GetInt("HealthListSaved", -1));
         Assert.Same(fresh, Var.HealthList);
         Assert.False(File.Exists(Var.HealthListPath + ".tmp"));

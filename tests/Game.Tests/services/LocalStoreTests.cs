@@ -159,4 +159,103 @@ public class LocalStoreTests
         Assert.Equal(2.99f, product.Price);
         Assert.Equal("$2.99", product.LocalizedPrice);
     }
+
+    private static string Restored(KitSandbox kit)
+    {
+        string[]? restored = null;
+        Orvane.RestorePurchases((ids, _, _) => restored = ids, ZQRestorePopupDisplayMode.Always);
+        kit.Host.StepFrames(2);
+        Assert.NotNull(restored);
+        return string.Join(",", restored);
+    }
+
+    [Theory]
+    [InlineData("{\"TransactionId\": null, \"ProductId\": \"in.app.money.opt1.usd3\"}")]
+    [InlineData("{\"TransactionId\": \"local-7\", \"ProductId\": null}")]
+    [InlineData("null")]
+    [InlineData("{\"TransactionId\": \"local-1\", \"ProductId\": \"in.app.money.opt1.usd3\"}")]
+    [InlineData("{\"TransactionId\": \"local-8\", \"State\": \"Lost\"}")]
+    public void An_unreadable_ledger_entry_is_reported_and_kept_aside_while_the_owned_products_stand_and_the_store_answers(string entry)
+    {
+        using var kit = new KitSandbox();
+        kit.StartKit();
+        Confirm(kit, Buy(kit, Starter).Product!);
+        var ledger = kit.DataFile("store_ledger.json");
+        var good = File.ReadAllText(ledger);
+        var damaged = good.Replace("]", ", " + entry + "]", StringComparison.Ordinal);
+        File.WriteAllText(ledger, damaged);
+
+        kit.Restart();
+        using var log = Log.Capture();
+
+        Assert.Equal(Starter.Id, Restored(kit));
+        Assert.Contains(log.Errors, e => e.Contains(ledger, StringComparison.Ordinal) && e.Contains("damaged", StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetFiles(kit.DataDir, "store_ledger.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        var bought = Buy(kit, Money);
+        Assert.True(bought.Success);
+        Assert.Equal(new[] { bought.Product!.TransactionId }, NonConfirmedIds(kit));
+    }
+
+    [Theory]
+    [InlineData("garbage", true)]
+    [InlineData("{\"transactions\": [ {\"TransactionId\": \"local-2\", \"Produ", false)]
+    [InlineData("{\"transactions\": 5}", true)]
+    public void Transaction_ids_never_repeat_in_a_data_folder_even_when_the_ledger_is_set_aside(string damage, bool keepIdFile)
+    {
+        using var kit = new KitSandbox();
+        kit.StartKit();
+        var used = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            var product = Buy(kit, Money).Product!;
+            Confirm(kit, product);
+            used.Add(product.TransactionId);
+        }
+        File.WriteAllText(kit.DataFile("store_ledger.json"), damage);
+        if (!keepIdFile) File.Delete(kit.DataFile("store_ledger.json.last-id"));
+
+        kit.Restart();
+        var next = Buy(kit, Money).Product!;
+
+        Assert.DoesNotContain(next.TransactionId, used);
+        Assert.Single(Directory.GetFiles(kit.DataDir, "store_ledger.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_ledger_beyond_the_size_cap_is_set_aside_and_the_store_goes_on()
+    {
+        using var kit = new KitSandbox();
+        // A readable ledger, only far larger than any the store writes.
+        File.WriteAllText(kit.DataFile("store_ledger.json"),
+            "{\"transactions\": [], \"padding\": \"" + new string('x', (int)Engine.Persistence.SavedFile.MaxBytes) + "\"}");
+        kit.StartKit();
+        using var log = Log.Capture();
+
+        Assert.Empty(NonConfirmedIds(kit));
+        Assert.Contains(log.Errors, e => e.Contains("store_ledger.json", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(kit.DataDir, "store_ledger.json.damaged-*"));
+        Assert.True(Buy(kit, Money).Success);
+    }
+
+    [Fact]
+    public void A_folder_in_the_ledger_s_place_fails_each_purchase_cleanly_and_is_said_once()
+    {
+        using var kit = new KitSandbox();
+        var ledger = kit.DataFile("store_ledger.json");
+        Directory.CreateDirectory(ledger);
+        kit.StartKit();
+        using var log = Log.Capture();
+
+        for (var i = 0; i < 3; i++)
+        {
+            var answer = Buy(kit, Money);
+            Assert.False(answer.Success);
+            Assert.Equal(ZQBillingErrorType.StorageFailure, answer.Error!.Type);
+        }
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(ledger, error);
+        Assert.Contains("in the way", error);
+    }
 }

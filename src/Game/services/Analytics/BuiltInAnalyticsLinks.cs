@@ -40,7 +40,7 @@ internal sealed class BuiltInAnalyticsLinks : IAnalyticsLinks
 
     public string GetWeaponInappCost(string weaponName) => WeaponCostConfigs.Instance.GetInappCost(weaponName);
 
-    public bool IsHostage(Component character) => false;
+    public bool IsHostage(Component character) => character is Game.Ragdoll.Hostage;
 
     public bool IsPathSegment(SceneObject sceneObject) => sceneObject.GetComponent<PathSegment>() != null;
 }

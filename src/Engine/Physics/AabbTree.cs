@@ -1,0 +1,480 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A bounding-volume tree of colliders that grows and shrinks one leaf at a time, kept balanced by
+/// rotations. Leaves may hold a box fattened by a margin, so small moves need no update.
+/// </summary>
+internal sealed class AabbTree
+{
+    private const int Null = -1;
+
+    private struct Node
+    {
+        public Vector3 Min, Max;
+        public int Parent, Left, Right, Height;
+        public Collider? Item;
+        public readonly bool IsLeaf => Left == Null;
+    }
+
+    private Node[] _nodes = new Node[64];
+    private int _root = Null;
+    private int _free = Null;
+    private int _used;
+
+    public AabbTree(float margin) => Margin = margin;
+
+    /// <summary>How far each leaf's box reaches past its collider's box.</summary>
+    public float Margin { get; }
+
+    public int Count { get; private set; }
+
+    public void Clear()
+    {
+        _root = Null;
+        _free = Null;
+        _used = 0;
+        Count = 0;
+        InsertsSinceRebuild = 0;
+        Array.Clear(_nodes);
+    }
+
+    public int Insert(Collider item, Vector3 min, Vector3 max)
+    {
+        var leaf = Allocate();
+        ref var n = ref _nodes[leaf];
+        n.Min = min - new Vector3(Margin);
+        n.Max = max + new Vector3(Margin);
+        n.Item = item;
+        n.Height = 0;
+        InsertLeaf(leaf);
+        Count++;
+        InsertsSinceRebuild++;
+        return leaf;
+    }
+
+    public void Remove(int leaf)
+    {
+        RemoveLeaf(leaf);
+        Release(leaf);
+        Count--;
+    }
+
+    /// <summary>Moves a leaf when its collider's box left the fattened one; true when it was moved.</summary>
+    public bool Update(int leaf, Vector3 min, Vector3 max)
+    {
+        ref var n = ref _nodes[leaf];
+        if (Margin > 0f && Contains(n.Min, n.Max, min, max)) return false;
+        RemoveLeaf(leaf);
+        n = ref _nodes[leaf];
+        n.Min = min - new Vector3(Margin);
+        n.Max = max + new Vector3(Margin);
+        InsertLeaf(leaf);
+        return true;
+    }
+
+    public Collider ItemAt(int leaf) => _nodes[leaf].Item!;
+
+    /// <summary>Leaves inserted one by one since the tree was last built as a whole.</summary>
+    public int InsertsSinceRebuild { get; private set; }
+
+    /// <summary>
+    /// Rebuilds the inner nodes top down by surface area, keeping every leaf where it is. Inserting a
+    /// level's colliders one by one makes a fair tree; this makes a good one.
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (_root == Null || _nodes[_root].IsLeaf) return;
+        var leaves = new int[Count];
+        var n = 0;
+        var stack = new Stack<int>();
+        stack.Push(_root);
+        while (stack.Count > 0)
+        {
+            var index = stack.Pop();
+            if (_nodes[index].IsLeaf) { leaves[n++] = index; continue; }
+            stack.Push(_nodes[index].Left);
+            stack.Push(_nodes[index].Right);
+            Release(index);
+        }
+        _root = BuildRange(leaves, 0, n);
+        _nodes[_root].Parent = Null;
+    }
+
+    private int BuildRange(int[] leaves, int start, int count)
+    {
+        if (count == 1) return leaves[start];
+        Vector3 cMin = new(float.PositiveInfinity), cMax = new(float.NegativeInfinity);
+        for (var i = start; i < start + count; i++)
+        {
+            var c = Centre(leaves[i]);
+            cMin = Vector3.Min(cMin, c);
+            cMax = Vector3.Max(cMax, c);
+        }
+        var extent = cMax - cMin;
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        var mid = -1;
+        if (extent[axis] > 1e-6f)
+        {
+            // Binned surface-area split along the widest axis of the centres.
+            const int bins = 16;
+            Span<int> binCount = stackalloc int[bins];
+            Span<Vector3> binMin = stackalloc Vector3[bins];
+            Span<Vector3> binMax = stackalloc Vector3[bins];
+            for (var b = 0; b < bins; b++) { binMin[b] = new Vector3(float.PositiveInfinity); binMax[b] = new Vector3(float.NegativeInfinity); }
+            var scale = bins / extent[axis] * 0.9999f;
+            for (var i = start; i < start + count; i++)
+            {
+                var b = (int)((Centre(leaves[i])[axis] - cMin[axis]) * scale);
+                binCount[b]++;
+                binMin[b] = Vector3.Min(binMin[b], _nodes[leaves[i]].Min);
+                binMax[b] = Vector3.Max(binMax[b], _nodes[leaves[i]].Max);
+            }
+            Span<float> leftCost = stackalloc float[bins];
+            Vector3 lMin = new(float.PositiveInfinity), lMax = new(float.NegativeInfinity);
+            var ln = 0;
+            for (var b = 0; b < bins - 1; b++)
+            {
+                ln += binCount[b];
+                lMin = Vector3.Min(lMin, binMin[b]);
+                lMax = Vector3.Max(lMax, binMax[b]);
+                leftCost[b] = ln == 0 ? 0f : Area(lMin, lMax) * ln;
+            }
+            Vector3 rMin = new(float.PositiveInfinity), rMax = new(float.NegativeInfinity);
+            var rn = 0;
+            var bestCost = float.PositiveInfinity;
+            var bestBin = -1;
+            for (var b = bins - 1; b > 0; b--)
+            {
+                rn += binCount[b];
+                rMin = Vector3.Min(rMin, binMin[b]);
+                rMax = Vector3.Max(rMax, binMax[b]);
+                var left = count - rn;
+                if (left == 0 || rn == 0) continue;
+                var cost = leftCost[b - 1] + Area(rMin, rMax) * rn;
+                if (cost < bestCost) { bestCost = cost; bestBin = b; }
+            }
+            if (bestBin > 0)
+            {
+                // Partition in place: bins below the split to the front.
+                var lo = start;
+                var hi = start + count - 1;
+                while (lo <= hi)
+                {
+                    var b = (int)((Centre(leaves[lo])[axis] - cMin[axis]) * scale);
+                    if (b < bestBin) lo++;
+                    else { (leaves[lo], leaves[hi]) = (leaves[hi], leaves[lo]); hi--; }
+                }
+                mid = lo - start;
+                if (mid == 0 || mid == count) mid = -1;
+            }
+        }
+        if (mid < 0)
+        {
+            Array.Sort(leaves, start, count, Comparer<int>.Create((a, b) => Centre(a)[axis].CompareTo(Centre(b)[axis])));
+            mid = count / 2;
+        }
+        var leftChild = BuildRange(leaves, start, mid);
+        var rightChild = BuildRange(leaves, start + mid, count - mid);
+        var node = Allocate();
+        ref var n = ref _nodes[node];
+        n.Left = leftChild;
+        n.Right = rightChild;
+        n.Min = Vector3.Min(_nodes[leftChild].Min, _nodes[rightChild].Min);
+        n.Max = Vector3.Max(_nodes[leftChild].Max, _nodes[rightChild].Max);
+        n.Height = 1 + Math.Max(_nodes[leftChild].Height, _nodes[rightChild].Height);
+        _nodes[leftChild].Parent = node;
+        _nodes[rightChild].Parent = node;
+        return node;
+    }
+
+    private Vector3 Centre(int leaf) => (_nodes[leaf].Min + _nodes[leaf].Max) * 0.5f;
+
+    /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        if (_root == Null) return;
+        var inv = Inverse(direction);
+        Span<int> stack = stackalloc int[64];
+        var top = 0;
+        if (!RayBox(origin, inv, _nodes[_root].Min, _nodes[_root].Max, maxDistance, out _)) return;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var n = ref _nodes[index];
+            if (n.IsLeaf)
+            {
+                visitor.Visit(n.Item!, ref maxDistance);
+                continue;
+            }
+            // Near child last on the stack, so it is opened first and the far one can be pruned by a hit.
+            var hitL = RayBox(origin, inv, _nodes[n.Left].Min, _nodes[n.Left].Max, maxDistance, out var tl);
+            var hitR = RayBox(origin, inv, _nodes[n.Right].Min, _nodes[n.Right].Max, maxDistance, out var tr);
+            if (top + 2 > stack.Length) { ScanAll(index, origin, inv, ref maxDistance, ref visitor); continue; }
+            if (hitL && hitR)
+            {
+                if (tl <= tr) { stack[top++] = n.Right; stack[top++] = n.Left; }
+                else { stack[top++] = n.Left; stack[top++] = n.Right; }
+            }
+            else if (hitL) stack[top++] = n.Left;
+            else if (hitR) stack[top++] = n.Right;
+        }
+    }
+
+    /// <summary>Visits the leaves whose box overlaps the box.</summary>
+    public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
+    {
+        if (_root == Null) return;
+        Span<int> stack = stackalloc int[64];
+        var top = 0;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var n = ref _nodes[index];
+            if (!Overlaps(n.Min, n.Max, min, max)) continue;
+            if (n.IsLeaf)
+            {
+                if (!visitor.Visit(n.Item!)) return;
+                continue;
+            }
+            if (top + 2 > stack.Length) { OverlapDeep(index, min, max, ref visitor); continue; }
+            stack[top++] = n.Left;
+            stack[top++] = n.Right;
+        }
+    }
+
+    // A tree deeper than the stack (never for a balanced one) is still searched, by recursion.
+    private void ScanAll<TVisitor>(int index, Vector3 origin, Vector3 inv, ref float maxDistance, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        ref var n = ref _nodes[index];
+        if (!RayBox(origin, inv, n.Min, n.Max, maxDistance, out _)) return;
+        if (n.IsLeaf) { visitor.Visit(n.Item!, ref maxDistance); return; }
+        ScanAll(n.Left, origin, inv, ref maxDistance, ref visitor);
+        ScanAll(n.Right, origin, inv, ref maxDistance, ref visitor);
+    }
+
+    private bool OverlapDeep<TVisitor>(int index, Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
+    {
+        ref var n = ref _nodes[index];
+        if (!Overlaps(n.Min, n.Max, min, max)) return true;
+        if (n.IsLeaf) return visitor.Visit(n.Item!);
+        return OverlapDeep(n.Left, min, max, ref visitor) && OverlapDeep(n.Right, min, max, ref visitor);
+    }
+
+    // Plain comparisons: the NaN-aware Min and Max cost more than the whole test, and no NaN reaches here.
+    internal static bool RayBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
+    {
+        var x1 = (min.X - o.X) * inv.X;
+        var x2 = (max.X - o.X) * inv.X;
+        var y1 = (min.Y - o.Y) * inv.Y;
+        var y2 = (max.Y - o.Y) * inv.Y;
+        var z1 = (min.Z - o.Z) * inv.Z;
+        var z2 = (max.Z - o.Z) * inv.Z;
+        var lo = x1 < x2 ? x1 : x2;
+        var hi = x1 < x2 ? x2 : x1;
+        var ylo = y1 < y2 ? y1 : y2;
+        var yhi = y1 < y2 ? y2 : y1;
+        var zlo = z1 < z2 ? z1 : z2;
+        var zhi = z1 < z2 ? z2 : z1;
+        if (ylo > lo) lo = ylo;
+        if (zlo > lo) lo = zlo;
+        if (yhi < hi) hi = yhi;
+        if (zhi < hi) hi = zhi;
+        if (lo < 0f) lo = 0f;
+        if (maxDistance < hi) hi = maxDistance;
+        tEnter = lo;
+        return lo <= hi;
+    }
+
+    // A zero component becomes a tiny one, so a ray along a face plane gives huge slab times, never NaN.
+    internal static Vector3 Inverse(Vector3 d) => new(1f / Tiny(d.X), 1f / Tiny(d.Y), 1f / Tiny(d.Z));
+
+    private static float Tiny(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
+
+    internal static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    private static bool Contains(Vector3 outerMin, Vector3 outerMax, Vector3 min, Vector3 max) =>
+        outerMin.X <= min.X && outerMin.Y <= min.Y && outerMin.Z <= min.Z && outerMax.X >= max.X && outerMax.Y >= max.Y && outerMax.Z >= max.Z;
+
+    private static float Area(Vector3 min, Vector3 max)
+    {
+        var d = max - min;
+        return 2f * (d.X * d.Y + d.Y * d.Z + d.Z * d.X);
+    }
+
+    private int Allocate()
+    {
+        if (_free != Null)
+        {
+            var index = _free;
+            _free = _nodes[index].Parent;
+            _nodes[index] = new Node { Parent = Null, Left = Null, Right = Null };
+            return index;
+        }
+        if (_used == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        _nodes[_used] = new Node { Parent = Null, Left = Null, Right = Null };
+        return _used++;
+    }
+
+    private void Release(int index)
+    {
+        _nodes[index] = new Node { Parent = _free, Left = Null, Right = Null, Height = -1 };
+        _free = index;
+    }
+
+    private void InsertLeaf(int leaf)
+    {
+        if (_root == Null)
+        {
+            _root = leaf;
+            _nodes[leaf].Parent = Null;
+            return;
+        }
+        var lMin = _nodes[leaf].Min;
+        var lMax = _nodes[leaf].Max;
+        // Walk down where the surface area grows least.
+        var index = _root;
+        while (!_nodes[index].IsLeaf)
+        {
+            ref var n = ref _nodes[index];
+            var area = Area(n.Min, n.Max);
+            var combined = Area(Vector3.Min(n.Min, lMin), Vector3.Max(n.Max, lMax));
+            var cost = 2f * combined;
+            var inherit = 2f * (combined - area);
+            var costL = ChildCost(n.Left, lMin, lMax) + inherit;
+            var costR = ChildCost(n.Right, lMin, lMax) + inherit;
+            if (cost < costL && cost < costR) break;
+            index = costL < costR ? n.Left : n.Right;
+        }
+
+        var sibling = index;
+        var oldParent = _nodes[sibling].Parent;
+        var parent = Allocate();
+        ref var p = ref _nodes[parent];
+        p.Parent = oldParent;
+        p.Min = Vector3.Min(lMin, _nodes[sibling].Min);
+        p.Max = Vector3.Max(lMax, _nodes[sibling].Max);
+        p.Height = _nodes[sibling].Height + 1;
+        p.Left = sibling;
+        p.Right = leaf;
+        _nodes[sibling].Parent = parent;
+        _nodes[leaf].Parent = parent;
+        if (oldParent == Null) _root = parent;
+        else if (_nodes[oldParent].Left == sibling) _nodes[oldParent].Left = parent;
+        else _nodes[oldParent].Right = parent;
+
+        Refit(_nodes[leaf].Parent);
+    }
+
+    private float ChildCost(int child, Vector3 lMin, Vector3 lMax)
+    {
+        ref var c = ref _nodes[child];
+        var area = Area(Vector3.Min(c.Min, lMin), Vector3.Max(c.Max, lMax));
+        return c.IsLeaf ? area : area - Area(c.Min, c.Max);
+    }
+
+    private void RemoveLeaf(int leaf)
+    {
+        if (leaf == _root)
+        {
+            _root = Null;
+            return;
+        }
+        var parent = _nodes[leaf].Parent;
+        var grand = _nodes[parent].Parent;
+        var sibling = _nodes[parent].Left == leaf ? _nodes[parent].Right : _nodes[parent].Left;
+        if (grand != Null)
+        {
+            if (_nodes[grand].Left == parent) _nodes[grand].Left = sibling;
+            else _nodes[grand].Right = sibling;
+            _nodes[sibling].Parent = grand;
+            Release(parent);
+            Refit(grand);
+        }
+        else
+        {
+            _root = sibling;
+            _nodes[sibling].Parent = Null;
+            Release(parent);
+        }
+        _nodes[leaf].Parent = Null;
+    }
+
+    private void Refit(int index)
+    {
+        while (index != Null)
+        {
+            index = Balance(index);
+            ref var n = ref _nodes[index];
+            ref var l = ref _nodes[n.Left];
+            ref var r = ref _nodes[n.Right];
+            n.Height = 1 + Math.Max(l.Height, r.Height);
+            n.Min = Vector3.Min(l.Min, r.Min);
+            n.Max = Vector3.Max(l.Max, r.Max);
+            index = n.Parent;
+        }
+    }
+
+    // One rotation that lifts the taller grandchild when the subtree leans by more than one level.
+    private int Balance(int a)
+    {
+        ref var na = ref _nodes[a];
+        if (na.IsLeaf || na.Height < 2) return a;
+        var b = na.Left;
+        var c = na.Right;
+        var balance = _nodes[c].Height - _nodes[b].Height;
+        if (balance > 1) return Rotate(a, c, b, rightHeavy: true);
+        if (balance < -1) return Rotate(a, b, c, rightHeavy: false);
+        return a;
+    }
+
+    // Lifts child up over a; other is a's remaining child.
+    private int Rotate(int a, int up, int other, bool rightHeavy)
+    {
+        ref var na = ref _nodes[a];
+        ref var nu = ref _nodes[up];
+        var f = nu.Left;
+        var g = nu.Right;
+        nu.Left = a;
+        nu.Parent = na.Parent;
+        na.Parent = up;
+        if (nu.Parent != Null)
+        {
+            if (_nodes[nu.Parent].Left == a) _nodes[nu.Parent].Left = up;
+            else _nodes[nu.Parent].Right = up;
+        }
+        else _root = up;
+
+        var (keep, give) = _nodes[f].Height > _nodes[g].Height ? (f, g) : (g, f);
+        nu.Right = keep;
+        if (rightHeavy) na.Right = give;
+        else na.Left = give;
+        _nodes[give].Parent = a;
+        na.Min = Vector3.Min(_nodes[other].Min, _nodes[give].Min);
+        na.Max = Vector3.Max(_nodes[other].Max, _nodes[give].Max);
+        na.Height = 1 + Math.Max(_nodes[other].Height, _nodes[give].Height);
+        nu.Min = Vector3.Min(na.Min, _nodes[keep].Min);
+        nu.Max = Vector3.Max(na.Max, _nodes[keep].Max);
+        nu.Height = 1 + Math.Max(na.Height, _nodes[keep].Height);
+        return up;
+    }
+}
+
+/// <summary>Called for each leaf a ray reaches; it may shorten the ray to prune the rest.</summary>
+internal interface IRayVisitor
+{
+    void Visit(Collider collider, ref float maxDistance);
+}
+
+/// <summary>Called for each leaf a box reaches; false stops the search.</summary>
+internal interface IBoxVisitor
+{
+    bool Visit(Collider collider);
+}

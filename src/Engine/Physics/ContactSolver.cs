@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Contacts of one dynamic body against static and kinematic colliders, solved as sequential impulses
+/// with friction and a little bounce; overlaps are then undone by moving the body, not by speeding it
+/// up, so nothing is thrown out of a floor. Contacts a little apart are kept too (speculative), so a
+/// fast body stops at a thin floor instead of passing it.
+/// </summary>
+internal sealed class ContactSolver
+{
+    public const int Iterations = 8;
+    private const float Slop = 0.005f;
+    private const float PushOutShare = 0.4f;
+    private const float MaxPushOut = 0.2f;
+    private const float BounceSpeed = 1f;
+    private const int MaxContacts = 256;
+
+    private struct Contact
+    {
+        public Vector3 Point, Normal, OtherVelocity, R;
+        public float Separation, Target, NormalMass, NormalImpulse;
+        public Vector3 FrictionImpulse;
+        public Collider Self, Other;
+    }
+
+    private readonly Contact[] _contacts = new Contact[MaxContacts];
+    private readonly List<Collider> _candidates = new();
+    private int _count;
+
+    public Vector3 Solve(Rigidbody body, Vector3 com, Quaternion rotation, float invMass, Vector3 invInertia, ref Vector3 v, ref Vector3 w, float dt)
+    {
+        _count = 0;
+        var reach = v.Length() * dt + 0.02f;
+        Span<Vector4> probes = stackalloc Vector4[16];
+        foreach (var self in PhysicsWorld.CollidersOf(body))
+        {
+            if (self.IsTrigger) continue;
+            var (min, max) = self.WorldBounds;
+            _candidates.Clear();
+            PhysicsWorld.CollectSolid(min - new Vector3(reach), max + new Vector3(reach), _candidates, body, null);
+            if (_candidates.Count == 0) continue;
+            var probeCount = self.Probes(probes);
+            var hint = (min + max) * 0.5f;
+            foreach (var other in _candidates)
+            {
+                var otherVelocity = other.Body is { } kb && kb.Ragdoll == null ? kb.KinematicVelocity : Vector3.Zero;
+                for (var i = 0; i < probeCount && _count < MaxContacts; i++)
+                {
+                    var p = new Vector3(probes[i].X, probes[i].Y, probes[i].Z);
+                    var radius = probes[i].W;
+                    if (!other.SphereContact(p, radius, reach, hint, out var n, out var sep, out _)) continue;
+                    ref var c = ref _contacts[_count++];
+                    c.Point = p - n * radius;
+                    c.Normal = n;
+                    c.Separation = sep;
+                    c.OtherVelocity = otherVelocity;
+                    c.Self = self;
+                    c.Other = other;
+                    c.NormalImpulse = 0f;
+                    c.FrictionImpulse = Vector3.Zero;
+                }
+            }
+        }
+        if (_count == 0) return Vector3.Zero;
+
+        Vector3 InvI(Vector3 x) => Vector3.Transform(Vector3.Transform(x, Quaternion.Conjugate(rotation)) * invInertia, rotation);
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var c = ref _contacts[i];
+            c.R = c.Point - com;
+            var rn = Vector3.Cross(c.R, c.Normal);
+            c.NormalMass = 1f / (invMass + Vector3.Dot(c.Normal, Vector3.Cross(InvI(rn), c.R)));
+            var vn = Vector3.Dot(v + Vector3.Cross(w, c.R) - c.OtherVelocity, c.Normal);
+            var target = c.Separation > 0f ? -c.Separation / dt : 0f; // a gap may close, not more
+            if (c.Separation <= Slop && vn < -BounceSpeed) target = MathF.Max(target, -body.Bounciness * vn);
+            c.Target = target;
+        }
+
+        var friction = MathF.Max(0f, body.Friction);
+        for (var it = 0; it < Iterations; it++)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref var c = ref _contacts[i];
+                var rel = v + Vector3.Cross(w, c.R) - c.OtherVelocity;
+                var vn = Vector3.Dot(rel, c.Normal);
+                var lambda = (c.Target - vn) * c.NormalMass;
+                var old = c.NormalImpulse;
+                c.NormalImpulse = MathF.Max(0f, old + lambda);
+                var applied = c.Normal * (c.NormalImpulse - old);
+                v += applied * invMass;
+                w += InvI(Vector3.Cross(c.R, applied));
+
+                if (c.NormalImpulse <= 0f || friction <= 0f) continue;
+                rel = v + Vector3.Cross(w, c.R) - c.OtherVelocity;
+                var vt = rel - c.Normal * Vector3.Dot(rel, c.Normal);
+                var speed = vt.Length();
+                if (speed < 1e-6f) continue;
+                var t = vt / speed;
+                var rt = Vector3.Cross(c.R, t);
+                var tangentMass = 1f / (invMass + Vector3.Dot(t, Vector3.Cross(InvI(rt), c.R)));
+                var oldF = c.FrictionImpulse;
+                var next = oldF - t * (speed * tangentMass);
+                var limit = friction * c.NormalImpulse;
+                if (next.LengthSquared() > limit * limit) next = Vector3.Normalize(next) * limit;
+                c.FrictionImpulse = next;
+                var df = next - oldF;
+                v += df * invMass;
+                w += InvI(Vector3.Cross(c.R, df));
+            }
+        }
+
+        // What overlap remains after this step's move is taken out by moving the body, a share per step.
+        var correction = Vector3.Zero;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref var c = ref _contacts[i];
+                var after = c.Separation + Vector3.Dot(v + Vector3.Cross(w, c.R) - c.OtherVelocity, c.Normal) * dt;
+                var needed = PushOutShare * (-after - Slop) - Vector3.Dot(correction, c.Normal);
+                if (needed > 0f) correction += c.Normal * needed;
+            }
+        }
+        if (correction.LengthSquared() > MaxPushOut * MaxPushOut) correction = Vector3.Normalize(correction) * MaxPushOut;
+
+        for (var i = 0; i < _count; i++)
+        {
+            ref var c = ref _contacts[i];
+            var touching = c.Separation <= 0.01f || c.NormalImpulse > 0f;
+            if (!touching) continue;
+            PhysicsWorld.ReportContact(c.Self, c.Other, c.Point, c.Normal, c.Separation,
+                c.Normal * c.NormalImpulse + c.FrictionImpulse, v - c.OtherVelocity);
+        }
+        return correction;
+    }
+}
