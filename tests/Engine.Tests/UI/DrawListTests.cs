@@ -56,4 +56,17 @@ public sealed class DrawListTests
         Assert.Equal(0, sparks.AliveCount);
         Assert.Equal(0, UiSystem.BuildDrawList(540, 960).Count);
     }
+
+    [Fact]
+    public void A_raw_image_shows_a_camera_target()
+    {
+        var scene = new UiTestScene();
+        var target = new Engine.Rendering.RenderTexture(256, 128);
+        var node = UiNode.Create("Preview", scene.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(512f, 256f));
+        node.SceneObject.AddComponent<RawImage>().Source = target;
+        var list = UiSystem.BuildDrawList(540, 960);
+        Assert.Equal(1, list.Count);
+        Assert.Same(target, list[0].Target);
+        Assert.Equal(new Vector4(0f, 0f, 256f, 128f), list[0].Uv);
+    }
 }
