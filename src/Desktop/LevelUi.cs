@@ -36,6 +36,7 @@ internal sealed class LevelUi : Component
     private bool _built;
     private bool _progressShown;
     private bool _requestedOpened;
+    private int _finished = -1;
 
     public static LevelUi Attach(Scene scene, LevelRuntime runtime)
     {
@@ -66,11 +67,25 @@ internal sealed class LevelUi : Component
             _progressShown = true;
             _bar?.EnableProgress(true);
         }
+        LightFinishedFloors();
         if (_built && !_requestedOpened && RequestedScreen is { } id)
         {
             _requestedOpened = true;
             Open(id);
         }
+    }
+
+    // A dot per floor cleared, as the floors finish (with --auto-clear they finish by themselves).
+    private void LightFinishedFloors()
+    {
+        var patterns = _runtime?.Generator?.Patterns;
+        if (!_built || patterns == null) return;
+        var finished = 0;
+        for (var i = 0; i < patterns.Count; i++)
+            if (patterns[i].IsFinished) finished++;
+        if (finished == _finished) return;
+        _finished = finished;
+        _bar?.SetProgress(finished);
     }
 
     private void Open(UIScreens id)
