@@ -17,6 +17,16 @@ internal sealed class LevelUi : Component
     /// <summary>The screen to open over the level, by its id name; none when not asked.</summary>
     public static UIScreens? RequestedScreen { get; set; }
 
+    /// <summary>
+    /// The kit's overlays, on the scene that outlives loads, before the first frame: the consent prompt
+    /// comes while the loading screen is up. Without a player at the window they only show.
+    /// </summary>
+    public static void InstallKitOverlays()
+    {
+        var overlays = KitOverlays.Install(SceneManager.PersistentScene);
+        if (overlays != null && !Interactive) overlays.AnswerPromptsAtOnce();
+    }
+
     /// <summary>Takes the --screen option; an unknown name is refused with the names that exist.</summary>
     public static bool TryRequest(string? name, bool interactive)
     {
@@ -41,8 +51,6 @@ internal sealed class LevelUi : Component
     public static LevelUi Attach(Scene scene, LevelRuntime runtime)
     {
         var manager = UiRoot.Create(scene);
-        var overlays = KitOverlays.Install(scene);
-        if (overlays != null && !Interactive) overlays.AnswerPromptsAtOnce();
         var ui = manager.SceneObject.AddComponent<LevelUi>();
         ui._runtime = runtime;
         runtime.Built += ui.OnBuilt;

@@ -50,4 +50,16 @@ public sealed class KitOverlaysTests
         Assert.Null(ui.Native.PurchaseDialog);
         Assert.False(ui.Native.AdsWaitForClose);
     }
+
+    [Fact]
+    public void The_consent_prompt_holds_the_kit_s_start_until_the_player_answers()
+    {
+        using var ui = new ScreenSandbox(overlaysFirst: true);
+        Assert.True(ui.Overlays!.PromptOpen);
+        Assert.False(OrvaneKit.Orvane.isInitialized);
+        ui.Tap(ui.Overlays, "Prompt/Panel/Yes");
+        ui.Step(2);
+        Assert.True(OrvaneKit.Orvane.isInitialized);
+        Assert.False(ui.Overlays.PromptOpen);
+    }
 }
