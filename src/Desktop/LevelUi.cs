@@ -107,6 +107,9 @@ internal sealed class LevelUi : Component
             var progress = _bar?.ProgressComponent;
             lose.SetGameOverInfo(new LoseScreen.GameOverInfo(Var.CurrentLevel, progress?.Progress ?? 0, progress?.ProgressPoints ?? 0,
                 GameOverReason.PlayerKilled, false));
+            // As after a lost level: the bar goes, so the back key restarts rather than pauses.
+            _bar?.Close();
+            _bar = null;
         }
         if (screen == null) Log.Error($"The screen {id} could not be opened over the level");
     }
