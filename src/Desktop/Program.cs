@@ -122,6 +122,7 @@ internal static class Program
         }
         else
         {
+            LevelUi.InstallKitOverlays();
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
             // The game opens on the loading scene, which switches to the gameplay scene by name.
             SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);

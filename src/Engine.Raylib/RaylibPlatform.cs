@@ -252,6 +252,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         _world = new WorldRenderer();
         RenderBackend.Current = _world;
+        _ui.ResolveTarget = target => _world.TryGetTarget(target, out var pixels) ? pixels : null;
         _ui.Load();
     }
 
