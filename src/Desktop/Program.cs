@@ -24,6 +24,9 @@ internal static class Program
     /// <summary>The image files the window's screenshot can write, by extension.</summary>
     internal static readonly string[] ScreenshotExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".qoi" };
 
+    // Set when the loading scene cannot start the game: the run ends with a non-zero code.
+    private static bool _loadingFailed;
+
     private static int Main(string[] args)
     {
         var size = new Option<string>("--size") { Description = $"Window size as WxH, each side {MinSide} to {MaxSide}", DefaultValueFactory = _ => "540x960" };
@@ -35,20 +38,26 @@ internal static class Program
         var level = new Option<int>("--level") { Description = "Start on this level number", DefaultValueFactory = _ => 1 };
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
+        var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
+        var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear };
-        root.SetAction(result => Run(new Options(
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw };
+        root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),
             result.GetValue(dataDir),
             result.GetValue(seed),
             result.GetValue(bench),
-            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)))));
+            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
+            result.GetValue(audioOut),
+            result.GetValue(timeDraw))));
         return root.Parse(args).Invoke();
     }
 
-    internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level);
+    internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
+        bool TimeDraw = false);
 
     private static int Run(Options options)
     {
@@ -96,13 +105,14 @@ internal static class Program
         Game.OrvaneApp.init();
         LevelScene.Options = options.Level;
 
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
             return RaylibPlatform.NoDisplayExitCode;
         }
 
+        using var audio = AudioOutputs.Open(options.AudioOut);
         var host = new GameHost(platform);
         // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.
         if (options.Bench)
@@ -113,7 +123,11 @@ internal static class Program
         else
         {
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
-            SceneManager.LoadSceneNow(LevelScene.Name);
+            // The game opens on the loading scene, which switches to the gameplay scene by name.
+            SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
+            Game.Loading.LoadingController.LoadingFailed += _ => _loadingFailed = true;
+            SceneManager.LoadSceneNow(LoadingScene.Name);
         }
 
         try
@@ -129,12 +143,15 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
+        if (options.TimeDraw) return TimeDraw(host, platform, options);
         if (options.Frames == 0)
         {
-            host.Run();
-            return 0;
+            while (!platform.ShouldClose && !_loadingFailed) host.Step(platform.NextDeltaTime());
+            return _loadingFailed ? 1 : 0;
         }
         RunBatch(host, platform, options.Frames - 1);
+        // The loading scene has said in one line what is missing.
+        if (_loadingFailed) return 1;
 
         if (options.Screenshot == null)
         {
@@ -157,7 +174,7 @@ internal static class Program
     /// <summary>Runs frames of a fixed length, not the wall clock's, until the count or the window's close.</summary>
     internal static void RunBatch(GameHost host, IPlatform platform, int frames)
     {
-        for (var i = 0; i < frames && !platform.ShouldClose; i++) host.Step(BatchFrameSeconds);
+        for (var i = 0; i < frames && !platform.ShouldClose && !_loadingFailed; i++) host.Step(BatchFrameSeconds);
     }
 
     /// <summary>Why the screenshot options cannot work, or null.</summary>
@@ -170,6 +187,26 @@ internal static class Program
         if (!ScreenshotExtensions.Contains(extension))
             return $"Invalid --screenshot '{options.Screenshot}': the file name must end in {string.Join(", ", ScreenshotExtensions)}";
         return null;
+    }
+
+    // The level as it plays, drawn flat out: the mean of the frames after a warm-up, buffer swap included.
+    private static int TimeDraw(GameHost host, RaylibPlatform platform, Options options)
+    {
+        var frames = options.Frames > 0 ? options.Frames : BenchFrames;
+        host.StepFrames(BenchWarmupFrames);
+        platform.ResetDrawTiming();
+        var times = new double[frames];
+        var count = 0;
+        for (; count < frames && !platform.ShouldClose; count++)
+        {
+            host.Step(platform.NextDeltaTime());
+            times[count] = platform.LastDrawMilliseconds;
+        }
+        Array.Sort(times, 0, count);
+        var median = count > 0 ? times[count / 2] : 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Draw: {0:F3} ms per frame (median {1:F3}), mean of {2} frames at {3}x{4}",
+            platform.MeanDrawMilliseconds, median, platform.DrawTimedFrames, platform.ScreenWidth, platform.ScreenHeight));
+        return 0;
     }
 
     private static int Bench(GameHost host, RaylibPlatform platform)

@@ -154,6 +154,12 @@ public static class AssetStore
         foreach (var key in _typed.Keys.Where(k => k.Item1 == path).ToList()) _typed.Remove(key);
     }
 
+    /// <summary>
+    /// Drops the file bytes read so far; they are read again when next asked for. The records made from
+    /// them stay, since the game's registries hold on to those.
+    /// </summary>
+    public static void UnloadUnusedAssets() => _bytes.Clear();
+
     public static void ClearCache()
     {
         _bytes.Clear();
