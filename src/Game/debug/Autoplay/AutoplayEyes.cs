@@ -17,8 +17,9 @@ public readonly record struct SeenTarget(Component Target, Vector2 ScreenPoint, 
 /// </summary>
 public sealed class AutoplayEyes
 {
-    // What a bullet can meet on its way: walls, people and barrels. Glass and other soft layers let it through.
-    private const int ShotMask = LayerMaskCustom.HardAll | LayerMaskCustom.Enemy | LayerMaskCustom.Hostage | LayerMaskCustom.Explosive;
+    // People and barrels a shot can meet (people's bone colliders are triggers while they live), and the
+    // hard layers that stop it; glass and other soft layers let it through.
+    private const int TargetMask = LayerMaskCustom.Enemy | LayerMaskCustom.Hostage | LayerMaskCustom.Explosive;
     private const float MaxShotDistance = 200f;
 
     // Screen margins a player keeps clear of: the level bar at the top and the banner at the bottom.
@@ -34,17 +35,22 @@ public sealed class AutoplayEyes
     public List<Vector3> HostageWorld { get; } = new();
     public List<Vector3> EnemyWorld { get; } = new();
 
-    public void Look(Scene? scene, Camera? camera, int width, int height)
+    /// <summary>Every enemy of the scene met in the look, live or dead, for counting what shots did.</summary>
+    public List<Enemy> AllEnemies { get; } = new();
+
+    public void Look(Scene? scene, Engine.Rendering.Camera? camera, int width, int height)
     {
         Enemies.Clear();
         Explosives.Clear();
         HostagePoints.Clear();
         HostageWorld.Clear();
         EnemyWorld.Clear();
+        AllEnemies.Clear();
         if (scene == null || camera == null || width <= 0 || height <= 0) return;
 
         foreach (var killable in scene.FindComponents<KillableRagdoll>())
         {
+            if (killable is Enemy seenEnemy) AllEnemies.Add(seenEnemy);
             if (!killable.IsAlive || !killable.SceneObject.ActiveInHierarchy) continue;
             if (killable is Hostage)
             {
@@ -72,7 +78,7 @@ public sealed class AutoplayEyes
         }
     }
 
-    private static Vector2? OnScreen(Camera camera, Vector3 world, int width, int height, bool margins = true)
+    private static Vector2? OnScreen(Engine.Rendering.Camera camera, Vector3 world, int width, int height, bool margins = true)
     {
         var p = camera.WorldToScreenPoint(world);
         if (p.Z <= camera.NearClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
@@ -82,11 +88,12 @@ public sealed class AutoplayEyes
     }
 
     // The thing is shootable at that point when the camera's ray through it meets the thing before anything else.
-    private static SeenTarget? Shootable(Camera camera, Component target, Vector3 aim, int width, int height)
+    private static SeenTarget? Shootable(Engine.Rendering.Camera camera, Component target, Vector3 aim, int width, int height)
     {
         if (OnScreen(camera, aim, width, height) is not { } point) return null;
         var ray = camera.ScreenPointToRay(point);
-        if (!PhysicsWorld.Raycast(ray, out var hit, MaxShotDistance, ShotMask, QueryTriggerInteraction.Ignore)) return null;
+        if (!PhysicsWorld.Raycast(ray, out var hit, MaxShotDistance, TargetMask, QueryTriggerInteraction.Collide)) return null;
+        if (PhysicsWorld.Raycast(ray, out _, hit.Distance, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore)) return null;
         var owner = target is KillableRagdoll
             ? hit.Collider.SceneObject.GetComponentInParent<KillableRagdoll>() as Component
             : hit.Collider.SceneObject.GetComponentInParent<Explosive>();
