@@ -253,6 +253,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         _world = new WorldRenderer();
         RenderBackend.Current = _world;
         _ui.Load();
+        _world.Fonts = _ui.Fonts;
     }
 
     private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)

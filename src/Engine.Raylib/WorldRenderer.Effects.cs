@@ -41,7 +41,7 @@ internal sealed unsafe partial class WorldRenderer
             DrawTrail(trail, eye);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (!_flipY) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)

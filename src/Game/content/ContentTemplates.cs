@@ -70,6 +70,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
         // Not chunk content: the fader every scene switch goes through.
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        // Last, so a weapon's own pooled objects registered above are kept.
+        PoolTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()
