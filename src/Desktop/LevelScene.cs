@@ -73,6 +73,7 @@ internal static class LevelScene
         runner.AutoClearSeconds = Options.AutoClearSeconds;
         levelObject.AddComponent<BuildFrameWatch>().Runtime = runner;
         if (plan != null) runner.Begin(plan, platform, rig);
+        LevelUi.Attach(scene, runner);
     }
 
     // Rig root on the route's axis; the holder two levels above the camera, which sits behind and above the root.

@@ -86,6 +86,7 @@ public sealed class GameHost
         foreach (var s in scenes) s.RunCoroutines(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
 
         foreach (var s in scenes) s.RunLateUpdate();
+        Audio.AudioSystem.Advance(Time.UnscaledDeltaTime);
 
         try { Platform.Render(scenes); }
         catch (Exception e) { Log.Exception(e, "Render"); }
@@ -157,6 +158,8 @@ public sealed class GameHost
         UI.UiSystem.Reset();
         Tweening.Tweens.Reset();
         Animation.Animator.Reset();
+        Audio.AudioSystem.Reset();
+        Haptics.Vibration.Reset();
         PhysicsStep = null;
         ScaledSystems = null;
         RealtimeSystems = null;

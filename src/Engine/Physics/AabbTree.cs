@@ -36,6 +36,7 @@ internal sealed class AabbTree
         _free = Null;
         _used = 0;
         Count = 0;
+        InsertsSinceRebuild = 0;
         Array.Clear(_nodes);
     }
 
@@ -49,6 +50,7 @@ internal sealed class AabbTree
         n.Height = 0;
         InsertLeaf(leaf);
         Count++;
+        InsertsSinceRebuild++;
         return leaf;
     }
 
@@ -74,13 +76,129 @@ internal sealed class AabbTree
 
     public Collider ItemAt(int leaf) => _nodes[leaf].Item!;
 
+    /// <summary>Leaves inserted one by one since the tree was last built as a whole.</summary>
+    public int InsertsSinceRebuild { get; private set; }
+
+    /// <summary>
+    /// Rebuilds the inner nodes top down by surface area, keeping every leaf where it is. Inserting a
+    /// level's colliders one by one makes a fair tree; this makes a good one.
+    /// </summary>
+    public void Rebuild()
+    {
+        InsertsSinceRebuild = 0;
+        if (_root == Null || _nodes[_root].IsLeaf) return;
+        var leaves = new int[Count];
+        var n = 0;
+        var stack = new Stack<int>();
+        stack.Push(_root);
+        while (stack.Count > 0)
+        {
+            var index = stack.Pop();
+            if (_nodes[index].IsLeaf) { leaves[n++] = index; continue; }
+            stack.Push(_nodes[index].Left);
+            stack.Push(_nodes[index].Right);
+            Release(index);
+        }
+        _root = BuildRange(leaves, 0, n);
+        _nodes[_root].Parent = Null;
+    }
+
+    private int BuildRange(int[] leaves, int start, int count)
+    {
+        if (count == 1) return leaves[start];
+        Vector3 cMin = new(float.PositiveInfinity), cMax = new(float.NegativeInfinity);
+        for (var i = start; i < start + count; i++)
+        {
+            var c = Centre(leaves[i]);
+            cMin = Vector3.Min(cMin, c);
+            cMax = Vector3.Max(cMax, c);
+        }
+        var extent = cMax - cMin;
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        var mid = -1;
+        if (extent[axis] > 1e-6f)
+        {
+            // Binned surface-area split along the widest axis of the centres.
+            const int bins = 16;
+            Span<int> binCount = stackalloc int[bins];
+            Span<Vector3> binMin = stackalloc Vector3[bins];
+            Span<Vector3> binMax = stackalloc Vector3[bins];
+            for (var b = 0; b < bins; b++) { binMin[b] = new Vector3(float.PositiveInfinity); binMax[b] = new Vector3(float.NegativeInfinity); }
+            var scale = bins / extent[axis] * 0.9999f;
+            for (var i = start; i < start + count; i++)
+            {
+                var b = (int)((Centre(leaves[i])[axis] - cMin[axis]) * scale);
+                binCount[b]++;
+                binMin[b] = Vector3.Min(binMin[b], _nodes[leaves[i]].Min);
+                binMax[b] = Vector3.Max(binMax[b], _nodes[leaves[i]].Max);
+            }
+            Span<float> leftCost = stackalloc float[bins];
+            Vector3 lMin = new(float.PositiveInfinity), lMax = new(float.NegativeInfinity);
+            var ln = 0;
+            for (var b = 0; b < bins - 1; b++)
+            {
+                ln += binCount[b];
+                lMin = Vector3.Min(lMin, binMin[b]);
+                lMax = Vector3.Max(lMax, binMax[b]);
+                leftCost[b] = ln == 0 ? 0f : Area(lMin, lMax) * ln;
+            }
+            Vector3 rMin = new(float.PositiveInfinity), rMax = new(float.NegativeInfinity);
+            var rn = 0;
+            var bestCost = float.PositiveInfinity;
+            var bestBin = -1;
+            for (var b = bins - 1; b > 0; b--)
+            {
+                rn += binCount[b];
+                rMin = Vector3.Min(rMin, binMin[b]);
+                rMax = Vector3.Max(rMax, binMax[b]);
+                var left = count - rn;
+                if (left == 0 || rn == 0) continue;
+                var cost = leftCost[b - 1] + Area(rMin, rMax) * rn;
+                if (cost < bestCost) { bestCost = cost; bestBin = b; }
+            }
+            if (bestBin > 0)
+            {
+                // Partition in place: bins below the split to the front.
+                var lo = start;
+                var hi = start + count - 1;
+                while (lo <= hi)
+                {
+                    var b = (int)((Centre(leaves[lo])[axis] - cMin[axis]) * scale);
+                    if (b < bestBin) lo++;
+                    else { (leaves[lo], leaves[hi]) = (leaves[hi], leaves[lo]); hi--; }
+                }
+                mid = lo - start;
+                if (mid == 0 || mid == count) mid = -1;
+            }
+        }
+        if (mid < 0)
+        {
+            Array.Sort(leaves, start, count, Comparer<int>.Create((a, b) => Centre(a)[axis].CompareTo(Centre(b)[axis])));
+            mid = count / 2;
+        }
+        var leftChild = BuildRange(leaves, start, mid);
+        var rightChild = BuildRange(leaves, start + mid, count - mid);
+        var node = Allocate();
+        ref var n = ref _nodes[node];
+        n.Left = leftChild;
+        n.Right = rightChild;
+        n.Min = Vector3.Min(_nodes[leftChild].Min, _nodes[rightChild].Min);
+        n.Max = Vector3.Max(_nodes[leftChild].Max, _nodes[rightChild].Max);
+        n.Height = 1 + Math.Max(_nodes[leftChild].Height, _nodes[rightChild].Height);
+        _nodes[leftChild].Parent = node;
+        _nodes[rightChild].Parent = node;
+        return node;
+    }
+
+    private Vector3 Centre(int leaf) => (_nodes[leaf].Min + _nodes[leaf].Max) * 0.5f;
+
     /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
         if (_root == Null) return;
         var inv = Inverse(direction);
-        Span<int> stack = stackalloc int[128];
+        Span<int> stack = stackalloc int[64];
         var top = 0;
         if (!RayBox(origin, inv, _nodes[_root].Min, _nodes[_root].Max, maxDistance, out _)) return;
         stack[top++] = _root;
@@ -111,7 +229,7 @@ internal sealed class AabbTree
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
-        Span<int> stack = stackalloc int[128];
+        Span<int> stack = stackalloc int[64];
         var top = 0;
         stack[top++] = _root;
         while (top > 0)
@@ -149,15 +267,29 @@ internal sealed class AabbTree
         return OverlapDeep(n.Left, min, max, ref visitor) && OverlapDeep(n.Right, min, max, ref visitor);
     }
 
+    // Plain comparisons: the NaN-aware Min and Max cost more than the whole test, and no NaN reaches here.
     internal static bool RayBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
     {
-        var t1 = (min - o) * inv;
-        var t2 = (max - o) * inv;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        var tExit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
-        return tEnter <= tExit;
+        var x1 = (min.X - o.X) * inv.X;
+        var x2 = (max.X - o.X) * inv.X;
+        var y1 = (min.Y - o.Y) * inv.Y;
+        var y2 = (max.Y - o.Y) * inv.Y;
+        var z1 = (min.Z - o.Z) * inv.Z;
+        var z2 = (max.Z - o.Z) * inv.Z;
+        var lo = x1 < x2 ? x1 : x2;
+        var hi = x1 < x2 ? x2 : x1;
+        var ylo = y1 < y2 ? y1 : y2;
+        var yhi = y1 < y2 ? y2 : y1;
+        var zlo = z1 < z2 ? z1 : z2;
+        var zhi = z1 < z2 ? z2 : z1;
+        if (ylo > lo) lo = ylo;
+        if (zlo > lo) lo = zlo;
+        if (yhi < hi) hi = yhi;
+        if (zhi < hi) hi = zhi;
+        if (lo < 0f) lo = 0f;
+        if (maxDistance < hi) hi = maxDistance;
+        tEnter = lo;
+        return lo <= hi;
     }
 
     // A zero component becomes a tiny one, so a ray along a face plane gives huge slab times, never NaN.

@@ -13,8 +13,8 @@ namespace Game.Content;
 /// resolves to ("Pool/" + kind, the low-effects ones under "Pool/Low/"). Bullets are tracers with a trail;
 /// flashes, hits, blood, explosions, fires and flying bits are bursts of particles; the health bar is a
 /// filled quad with its level number and the hit number a line of world text. Each root is stored inactive,
-/// so preloaded copies wait without running and a spawn turns them on (which plays their bursts).
-/// A template registered under the same path before these (a weapon's own bullet) is kept.
+/// so preloaded copies wait without running or showing and a spawn turns them on (which plays their bursts).
+/// A bullet registered under the same path before these (a weapon's own) is kept; the effects are these.
 /// </summary>
 public static class PoolTemplates
 {
@@ -41,10 +41,15 @@ public static class PoolTemplates
         foreach (var kind in Enum.GetValues<PoolItemType>())
         {
             if (kind == PoolItemType.None) continue;
-            Register(PathOf(kind), () => Build(kind, low: false));
+            var path = PathOf(kind);
+            if (IsBullet(kind) && AssetStore.HasTemplate(path)) continue;
+            AssetStore.RegisterTemplate(path, () => Build(kind, low: false));
         }
-        foreach (var kind in LowKinds) Register(PathOf(kind, low: true), () => Build(kind, low: true));
+        foreach (var kind in LowKinds) AssetStore.RegisterTemplate(PathOf(kind, low: true), () => Build(kind, low: true));
     }
+
+    /// <summary>Whether the kind is a projectile (the weapons' own) rather than an effect or a display.</summary>
+    public static bool IsBullet(PoolItemType kind) => kind == PoolItemType.EnemyPistolBullet || IsPlayerBullet(kind.ToString());
 
     /// <summary>The kinds that have a lighter prototype for the low-effects mode.</summary>
     public static readonly PoolItemType[] LowKinds =
@@ -52,11 +57,6 @@ public static class PoolTemplates
         PoolItemType.BarrelExplosion, PoolItemType.BarrelSmallExplosion, PoolItemType.C4Explosion,
         PoolItemType.FireOnFloor, PoolItemType.FireSmallOnFloor, PoolItemType.EnemyBlood,
     };
-
-    private static void Register(string path, Func<SceneObject> build)
-    {
-        if (!AssetStore.HasTemplate(path)) AssetStore.RegisterTemplate(path, build);
-    }
 
     private static SceneObject Build(PoolItemType kind, bool low)
     {

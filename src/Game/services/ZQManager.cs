@@ -115,8 +115,13 @@ public sealed class ZQManager
     public bool ShowInterstitial(string place, Action? onClose)
     {
         if (!Bridge.Native.IsInterstitialAvailable(place, 0)) return false;
-        // Audio pausing joins here once the game has a mixer.
-        if (!Bridge.Native.ShowInterstitial(place)) return false;
+        // The ad has the speakers while it shows.
+        Engine.Audio.AudioSystem.Mixer.Paused = true;
+        if (!Bridge.Native.ShowInterstitial(place))
+        {
+            Engine.Audio.AudioSystem.Mixer.Paused = false;
+            return false;
+        }
         _interstitialClosed = onClose;
         return true;
     }
@@ -179,6 +184,7 @@ public sealed class ZQManager
 
     internal void OnInterstitialClosed(string place)
     {
+        Engine.Audio.AudioSystem.Mixer.Paused = false;
         var callback = _interstitialClosed;
         _interstitialClosed = null;
         callback?.Invoke();

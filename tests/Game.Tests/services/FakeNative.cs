@@ -32,7 +32,10 @@ public sealed class FakeNative : IOrvaneNative
     public void Call(NativeCall call) => Calls.Add(call);
     public bool IsInitialized() => true;
     public bool IsInterstitialAvailable(string place, int countdown) => AdsAvailable;
-    public bool ShowInterstitial(string place) => AdsAvailable;
+    public bool ShowInterstitial(string place) => InterstitialStarts ?? AdsAvailable;
+
+    /// <summary>Whether a shown interstitial starts; none: as available.</summary>
+    public bool? InterstitialStarts { get; set; }
     public bool IsRewardedAvailable(string place) => AdsAvailable;
     public bool ShowRewarded(string place) => AdsAvailable;
     public bool IsPremium() => false;
