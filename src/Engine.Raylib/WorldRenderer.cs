@@ -19,7 +19,6 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
     private const int MeshUnusedFrames = 300;
 
     private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Comparison<Camera> _byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly Mesh[,] _primitives;
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -91,7 +90,14 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         var all = RenderRegistry.Cameras;
         for (var i = 0; i < all.Count; i++)
             if (IsIn(all[i].SceneObject.Scene, scenes)) _cameras.Add(all[i]);
-        _cameras.Sort(_byDepth);
+        // Stable by depth: cameras of one depth keep the order they were enabled in.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && _cameras[j].Depth > camera.Depth; j--) _cameras[j + 1] = _cameras[j];
+            _cameras[j + 1] = camera;
+        }
         foreach (var camera in _cameras)
             if (camera.TargetTexture != null) DrawIntoTarget(camera);
         var drewScreen = false;
