@@ -254,6 +254,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         RenderBackend.Current = _world;
         _ui.ResolveTarget = target => _world.TryGetTarget(target, out var pixels) ? pixels : null;
         _ui.Load();
+        _world.Fonts = _ui.Fonts;
     }
 
     private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)
