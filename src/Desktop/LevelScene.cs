@@ -73,7 +73,9 @@ internal static class LevelScene
         var runner = levelObject.AddComponent<LevelRuntime>();
         runner.AutoClearSeconds = Options.AutoClearSeconds;
         levelObject.AddComponent<BuildFrameWatch>().Runtime = runner;
+        levelObject.AddComponent<KnockDownOnClick>();
         if (plan != null) runner.Begin(plan, platform, rig);
+        LevelUi.Attach(scene, runner);
     }
 
     /// <summary>Times the frames while the level is built and reports the longest.</summary>

@@ -70,6 +70,9 @@ public sealed class ChunkBuilder
 
     public string Name { get; }
 
+    /// <summary>Whether enemies take their attention and shoot points from the route; off keeps the authored values.</summary>
+    public bool RouteTiming { get; set; } = true;
+
     public ObjectHandle Root => new(0);
 
     /// <summary>Gives the chunk round bounds, as tower and cottage chunks have; the axis is where the rig turns, in chunk coordinates.</summary>
@@ -156,7 +159,7 @@ public sealed class ChunkBuilder
     }
 
     /// <summary>Where on the route the enemy behind the handle is faced: its progress through the chunk.</summary>
-    public float FacingProgress(ObjectHandle enemy) => RouteTiming.Facing(_entries[enemy.Value].Position, HomeRound, HomeStraight);
+    public float FacingProgress(ObjectHandle enemy) => ChunkAuthoring.RouteTiming.Facing(_entries[enemy.Value].Position, HomeRound, HomeStraight);
 
     // A chunk may carry both bounds, so it can be flown in either mode; its timing follows the mode it is made for.
     private (float AdditionalDegree, float StartDirection, Vector3 Axis)? HomeRound => _streetHome ? null : _roundBounds;
@@ -230,7 +233,7 @@ public sealed class ChunkBuilder
                 { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
         foreach (var (obj, declared) in _enemies.OrderBy(e => At(e.Object)))
         {
-            var s = declared.Timed ? RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
+            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
             if (s.SkipOnEasy)
                 chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
                     { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });

@@ -149,7 +149,11 @@ public static class ChunkCatalog
         // One tower floor's slab, corner pillars, lift core and facade bays.
         public void Shell(string north, string east, string south, string west)
         {
-            Arc();
+            // Tower floors keep a plain arc and their authored attack timing: with route timing the tower's
+            // enemies fire only when faced, and the played levels' balance (a level left unshot is lost) no
+            // longer holds until the enemy bullets' aim is settled for it.
+            _b.RoundBounds();
+            _b.RouteTiming = false;
             // Tower floors can stand in a street too, so they also carry the street's span.
             _b.StreetRoot(home: false);
             _b.Place(FloorSlab, Vector3.Zero);

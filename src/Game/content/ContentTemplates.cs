@@ -83,9 +83,13 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
-        // Not chunk content: the worlds' backdrops and the fader every scene switch goes through.
+        // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.
         Backdrops.RegisterAll();
+        AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        CombatTemplates.RegisterAll();
+        // Last, so a weapon's own pooled objects registered above are kept.
+        PoolTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()

@@ -31,7 +31,6 @@ public sealed class CombatSandbox : IDisposable
 {
     public const string HealthBarTemplate = "Tests/Combat/HealthBar";
     public const string HitValueTemplate = "Tests/Combat/HitValue";
-    public const string MarkTemplate = "Tests/Combat/Mark";
     public const string GunTemplate = "Tests/Combat/Gun";
 
     private readonly SettingsSandbox _settings = new();
@@ -76,7 +75,6 @@ public sealed class CombatSandbox : IDisposable
             component.SetRanges(1f, 1f, 60f, 60f, 2f, 2f, -1f, -1f, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f)));
             return number;
         });
-        AssetStore.RegisterTemplate(MarkTemplate, () => new SceneObject("Mark"));
         AssetStore.RegisterTemplate(GunTemplate, () => new SceneObject("Gun").AddComponent<WeaponData>().SceneObject);
         PoolManager.SetPoolConfig(new PoolConfig(
             [
@@ -130,12 +128,11 @@ public sealed class CombatSandbox : IDisposable
     public static void StartLevel() =>
         GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
 
-    /// <summary>An enemy of the game's template on a floor slab, its gun a test gun and its mark the test mark.</summary>
+    /// <summary>An enemy of the game's template, on a floor slab unless told otherwise.</summary>
     public Enemy NewEnemy(Action<Enemy>? setUp = null, bool onFloor = true)
     {
         if (onFloor) AssetStore.Instantiate(ContentTemplates.FloorSlab);
         var enemy = AssetStore.Instantiate(ContentTemplates.EnemyFigure)!.GetComponent<Enemy>()!;
-        enemy.ExclamationMarkPrefab = MarkTemplate;
         setUp?.Invoke(enemy);
         return enemy;
     }

@@ -80,6 +80,9 @@ public sealed class AudioManager : Component
         _musicSource = SceneObject.AddComponent<AudioSource>();
         _freeSoundSources.Push(SceneObject.AddComponent<AudioSource>());
         foreach (var name in _preloaded) GetEffect(name);
+        // Shots and skins name their sounds before a manager exists; from now on the names are played.
+        ShotSounds.Player = Play;
+        Ragdoll.SkinSounds.Player = Play;
     }
 
     protected internal override void OnDestroy()

@@ -38,6 +38,7 @@ public static class Haptics
         if (!RemoteConfigWrapper.ShotsHapticEnabled || !Var.HapticEnabled) return;
         LastPulse = strong ? (0.7f, 0f) : (0.6f, 0.2f);
         PulseCount++;
+        global::Engine.Haptics.Vibration.Emphasis(LastPulse.Value.Amplitude, LastPulse.Value.Frequency);
     }
 
     internal static void Reset()
