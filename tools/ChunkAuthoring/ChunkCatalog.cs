@@ -149,10 +149,11 @@ public static class ChunkCatalog
         // One tower floor's slab, corner pillars, lift core and facade bays.
         public void Shell(string north, string east, string south, string west)
         {
-            // Tower floors keep a plain arc and their authored attack timing: with route timing the tower's
-            // enemies fire only when faced, and the played levels' balance (a level left unshot is lost) no
-            // longer holds until the enemy bullets' aim is settled for it.
-            _b.RoundBounds();
+            // Tower floors keep their authored attack timing: timed from the route, a tower's enemies fire only
+            // when faced, and a tower level left unshot is no longer lost until the enemy bullets' aim is settled
+            // for it. The hand-made opening levels also keep a plain arc, as they were balanced on it.
+            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal)) _b.RoundBounds();
+            else Arc();
             _b.RouteTiming = false;
             // Tower floors can stand in a street too, so they also carry the street's span.
             _b.StreetRoot(home: false);
