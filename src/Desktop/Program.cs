@@ -28,8 +28,9 @@ internal static class Program
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
+        var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, audioOut };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, audioOut, timeDraw };
         root.SetAction(result => Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
@@ -38,11 +39,13 @@ internal static class Program
             result.GetValue(seed),
             result.GetValue(bench),
             new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
-            result.GetValue(audioOut))));
+            result.GetValue(audioOut),
+            result.GetValue(timeDraw))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level,
+        string? AudioOut = null, bool TimeDraw = false);
 
     private static int Run(Options options)
     {
@@ -79,7 +82,7 @@ internal static class Program
         Game.OrvaneApp.init();
         LevelScene.Options = options.Level;
 
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
@@ -113,6 +116,7 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
+        if (options.TimeDraw) return TimeDraw(host, platform, options);
         if (options.Frames > 1) host.Run(options.Frames - 1);
         else if (options.Frames == 0) host.Run();
 
@@ -131,6 +135,26 @@ internal static class Program
             return 1;
         }
         Console.WriteLine($"Screenshot written: {Path.GetFullPath(options.Screenshot)}");
+        return 0;
+    }
+
+    // The level as it plays, drawn flat out: the mean of the frames after a warm-up, buffer swap included.
+    private static int TimeDraw(GameHost host, RaylibPlatform platform, Options options)
+    {
+        var frames = options.Frames > 0 ? options.Frames : BenchFrames;
+        host.StepFrames(BenchWarmupFrames);
+        platform.ResetDrawTiming();
+        var times = new double[frames];
+        var count = 0;
+        for (; count < frames && !platform.ShouldClose; count++)
+        {
+            host.Step(platform.NextDeltaTime());
+            times[count] = platform.LastDrawMilliseconds;
+        }
+        Array.Sort(times, 0, count);
+        var median = count > 0 ? times[count / 2] : 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Draw: {0:F3} ms per frame (median {1:F3}), mean of {2} frames at {3}x{4}",
+            platform.MeanDrawMilliseconds, median, platform.DrawTimedFrames, platform.ScreenWidth, platform.ScreenHeight));
         return 0;
     }
 
