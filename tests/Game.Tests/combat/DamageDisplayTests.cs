@@ -96,6 +96,7 @@ public sealed class DamageDisplayTests : IDisposable
         var bar = NewBar();
         bar.SetValue(health);
         Assert.Equal(fill, bar.Fill, 5);
+        Assert.Equal(fill, bar.Renderer!.ResolveLook().Fill, 5);
     }
 
     [Theory]

@@ -10,8 +10,6 @@ namespace Game.DamageSystem;
 /// </summary>
 public sealed class HealthBar : Component, IPoolItem
 {
-    public const string FillProperty = "_Fill";
-
     private MeshRenderer? _renderer;
     private float _minValue;
     private SceneObject? _level;
@@ -20,6 +18,7 @@ public sealed class HealthBar : Component, IPoolItem
     private Transform? _cameraTransform;
     private Vector3 _offset;
     private float _fill = 1f;
+    private readonly MaterialPropertyBlock _propertyBlock = new();
 
     public PoolItemType PoolItemType { get; set; }
 
@@ -39,9 +38,6 @@ public sealed class HealthBar : Component, IPoolItem
     public float Fill => _fill;
 
     public Transform? Target => _targetTransform;
-
-    /// <summary>Raised when the fill changes, so a look can carry it to the renderer.</summary>
-    public event Action<float>? FillChanged;
 
     /// <summary>Binds the bar to a character, <paramref name="height"/> above its origin.</summary>
     public void Init(Transform target, float height)
@@ -66,7 +62,10 @@ public sealed class HealthBar : Component, IPoolItem
     public void SetValue(float progress)
     {
         _fill = _minValue + (1f - _minValue) * progress;
-        FillChanged?.Invoke(_fill);
+        if (_renderer == null) return;
+        _renderer.GetPropertyBlock(_propertyBlock);
+        _propertyBlock.SetFloat(Shader.Fill, _fill);
+        _renderer.SetPropertyBlock(_propertyBlock);
     }
 
     public void Hide() => ReturnToPool();
