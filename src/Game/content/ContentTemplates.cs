@@ -70,6 +70,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
         // Not chunk content: the mark over an enemy about to shoot, and the fader every scene switch goes through.
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
+        Game.DamageSystem.DamageDisplayTemplates.RegisterAll();
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
     }
 
