@@ -122,7 +122,12 @@ public static class PhysicsWorld
     {
         if (_stale.Count == 0 || _syncing) return;
         _syncing = true;
-        try { SyncStale(); }
+        try
+        {
+            SyncStale();
+            // A level built collider by collider gets its tree built as a whole once.
+            if (_still.InsertsSinceRebuild > 32 && _still.InsertsSinceRebuild * 4 > _still.Count) _still.Rebuild();
+        }
         finally { _syncing = false; }
     }
 

@@ -10,6 +10,8 @@ namespace Game.DamageSystem;
 /// </summary>
 public sealed class HealthBar : Component, IPoolItem
 {
+    public const string FillProperty = "_Fill";
+
     private MeshRenderer? _renderer;
     private float _minValue;
     private SceneObject? _level;
@@ -39,6 +41,9 @@ public sealed class HealthBar : Component, IPoolItem
 
     public Transform? Target => _targetTransform;
 
+    /// <summary>Raised when the fill changes, so a look can carry it further.</summary>
+    public event Action<float>? FillChanged;
+
     /// <summary>Binds the bar to a character, <paramref name="height"/> above its origin.</summary>
     public void Init(Transform target, float height)
     {
@@ -62,6 +67,7 @@ public sealed class HealthBar : Component, IPoolItem
     public void SetValue(float progress)
     {
         _fill = _minValue + (1f - _minValue) * progress;
+        FillChanged?.Invoke(_fill);
         if (_renderer == null) return;
         _renderer.GetPropertyBlock(_propertyBlock);
         _propertyBlock.SetFloat(Shader.Fill, _fill);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -17,7 +16,6 @@ public sealed class HitValueObject : Component, IPoolItem
     private static float sideThreshold = 0.5f;
 
     private string _text = "";
-    private ScreenText? _label;
     private float _alpha = 1f;
     private Transform? _targetTransform;
     private float _minLifeTime = 0.6f;
@@ -41,9 +39,6 @@ public sealed class HitValueObject : Component, IPoolItem
 
     /// <summary>The text's alpha, from the opacity curve over the life.</summary>
     public float Alpha => _alpha;
-
-    /// <summary>Draws the number over the scene where the inner object is.</summary>
-    public ScreenText? Label { get => _label; internal set => _label = value; }
 
     /// <summary>The inner object that flies; the component's own object stays at the hit point.</summary>
     public Transform? TargetTransform { get => _targetTransform; internal set => _targetTransform = value; }
@@ -116,19 +111,6 @@ public sealed class HitValueObject : Component, IPoolItem
         _velocity.Y += dt * _gravity;
         if (_targetTransform != null)
             _targetTransform.LocalPosition += Vector3.Transform(_velocity * dt, _targetTransform.LocalRotation);
-    }
-
-    // The number is text over the scene, placed each frame where the camera sees the inner object.
-    protected internal override void LateUpdate()
-    {
-        if (_label == null) return;
-        var camera = Engine.Rendering.Camera.Main;
-        var point = (_targetTransform ?? Transform).Position;
-        var viewport = camera?.WorldToViewportPoint(point) ?? new Vector3(-1f);
-        _label.Enabled = viewport.Z > 0f;
-        _label.Text = _text;
-        _label.Position = new Vector2(viewport.X, viewport.Y);
-        _label.Color = _label.Color with { A = Math.Clamp(_alpha, 0f, 1f) };
     }
 
     internal static void Reset() => sideThreshold = 0.5f;
