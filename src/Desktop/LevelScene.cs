@@ -72,7 +72,9 @@ internal static class LevelScene
         var runner = levelObject.AddComponent<LevelRuntime>();
         runner.AutoClearSeconds = Options.AutoClearSeconds;
         levelObject.AddComponent<BuildFrameWatch>().Runtime = runner;
+        levelObject.AddComponent<KnockDownOnClick>();
         if (plan != null) runner.Begin(plan, platform, rig);
+        LevelUi.Attach(scene, runner);
     }
 
     // Rig root on the route's axis; the holder two levels above the camera, which sits behind and above the root.

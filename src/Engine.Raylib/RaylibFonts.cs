@@ -21,7 +21,7 @@ public sealed unsafe class RaylibFonts : IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
         // Punctuation and signs the game's texts use beyond Latin.
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x00D7 });
         _codepoints = list.ToArray();

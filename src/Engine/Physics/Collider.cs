@@ -97,8 +97,9 @@ public abstract class Collider : Component
     /// <summary>
     /// Contact of a sphere with the shape: the normal points from the shape to the sphere, the separation
     /// is the gap between the surfaces (negative when they overlap), the point lies on the shape's surface.
+    /// A sphere deep inside leaves towards the side of the hint point (the centre of what it belongs to).
     /// </summary>
-    internal abstract bool SphereContact(Vector3 centre, float radius, float reach, out Vector3 normal, out float separation, out Vector3 point);
+    internal abstract bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point);
 
     /// <summary>Recomputes the world data from the transform.</summary>
     protected abstract void UpdateShape();
@@ -281,7 +282,7 @@ public sealed class BoxCollider : Collider
         return Vector3.Transform(clamped + Center, _m);
     }
 
-    internal override bool SphereContact(Vector3 centre, float radius, float reach, out Vector3 normal, out float separation, out Vector3 point)
+    internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
     {
         normal = default;
         separation = 0f;
@@ -300,17 +301,20 @@ public sealed class BoxCollider : Collider
             normal = dist > 1e-7f ? offset / dist : Vector3.UnitY;
             return true;
         }
-        // Inside: out through the nearest face, measured in world units.
-        var best = float.PositiveInfinity;
+        // Inside: out through the face the hint lies beyond most (or is nearest to), in world units, so
+        // every point of one body leaves the same way.
+        var h = Vector3.Transform(hint, _inv) - Center;
+        var most = float.NegativeInfinity;
         var axis = 1;
         var sign = 1f;
         for (var i = 0; i < 3; i++)
         {
             var s = _axisScale[i];
             if (s < 1e-9f) continue;
-            var toFace = (half[i] - MathF.Abs(local[i])) * s;
-            if (toFace < best) { best = toFace; axis = i; sign = local[i] < 0f ? -1f : 1f; }
+            var beyond = (MathF.Abs(h[i]) - half[i]) * s;
+            if (beyond > most) { most = beyond; axis = i; sign = h[i] < 0f ? -1f : 1f; }
         }
+        var best = (half[axis] - local[axis] * sign) * _axisScale[axis];
         var n = (axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ) * sign;
         normal = Vector3.Normalize(Vector3.TransformNormal(n, _invTranspose));
         separation = -best - radius;
@@ -375,7 +379,7 @@ public sealed class SphereCollider : Collider
         return len <= _r ? point : _c + d / len * _r;
     }
 
-    internal override bool SphereContact(Vector3 centre, float radius, float reach, out Vector3 normal, out float separation, out Vector3 point) =>
+    internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(_c, _r, centre, radius, reach, out normal, out separation, out point);
 
     internal override int Probes(Span<Vector4> probes)
@@ -451,7 +455,7 @@ public sealed class CapsuleCollider : Collider
         return len <= _r ? point : p + d / len * _r;
     }
 
-    internal override bool SphereContact(Vector3 centre, float radius, float reach, out Vector3 normal, out float separation, out Vector3 point) =>
+    internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(Shapes.ClosestOnSegment(_a, _b, centre), _r, centre, radius, reach, out normal, out separation, out point);
 
     internal override int Probes(Span<Vector4> probes)

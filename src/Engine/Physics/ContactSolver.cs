@@ -4,15 +4,16 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Contacts of one dynamic body against static and kinematic colliders, solved as sequential impulses
-/// with friction, a little bounce and a gentle push out of overlaps. Contacts a little apart are kept
-/// too (speculative), so a fast body stops at a thin floor instead of passing it.
+/// with friction and a little bounce; overlaps are then undone by moving the body, not by speeding it
+/// up, so nothing is thrown out of a floor. Contacts a little apart are kept too (speculative), so a
+/// fast body stops at a thin floor instead of passing it.
 /// </summary>
 internal sealed class ContactSolver
 {
     public const int Iterations = 8;
     private const float Slop = 0.005f;
-    private const float PushOutRate = 0.25f;
-    private const float MaxPushOutSpeed = 3f;
+    private const float PushOutShare = 0.4f;
+    private const float MaxPushOut = 0.2f;
     private const float BounceSpeed = 1f;
     private const int MaxContacts = 256;
 
@@ -28,7 +29,7 @@ internal sealed class ContactSolver
     private readonly List<Collider> _candidates = new();
     private int _count;
 
-    public void Solve(Rigidbody body, Vector3 com, Quaternion rotation, float invMass, Vector3 invInertia, ref Vector3 v, ref Vector3 w, float dt)
+    public Vector3 Solve(Rigidbody body, Vector3 com, Quaternion rotation, float invMass, Vector3 invInertia, ref Vector3 v, ref Vector3 w, float dt)
     {
         _count = 0;
         var reach = v.Length() * dt + 0.02f;
@@ -41,6 +42,7 @@ internal sealed class ContactSolver
             PhysicsWorld.CollectSolid(min - new Vector3(reach), max + new Vector3(reach), _candidates, body, null);
             if (_candidates.Count == 0) continue;
             var probeCount = self.Probes(probes);
+            var hint = (min + max) * 0.5f;
             foreach (var other in _candidates)
             {
                 var otherVelocity = other.Body is { } kb && kb.Ragdoll == null ? kb.KinematicVelocity : Vector3.Zero;
@@ -48,7 +50,7 @@ internal sealed class ContactSolver
                 {
                     var p = new Vector3(probes[i].X, probes[i].Y, probes[i].Z);
                     var radius = probes[i].W;
-                    if (!other.SphereContact(p, radius, reach, out var n, out var sep, out _)) continue;
+                    if (!other.SphereContact(p, radius, reach, hint, out var n, out var sep, out _)) continue;
                     ref var c = ref _contacts[_count++];
                     c.Point = p - n * radius;
                     c.Normal = n;
@@ -61,7 +63,7 @@ internal sealed class ContactSolver
                 }
             }
         }
-        if (_count == 0) return;
+        if (_count == 0) return Vector3.Zero;
 
         Vector3 InvI(Vector3 x) => Vector3.Transform(Vector3.Transform(x, Quaternion.Conjugate(rotation)) * invInertia, rotation);
 
@@ -72,9 +74,7 @@ internal sealed class ContactSolver
             var rn = Vector3.Cross(c.R, c.Normal);
             c.NormalMass = 1f / (invMass + Vector3.Dot(c.Normal, Vector3.Cross(InvI(rn), c.R)));
             var vn = Vector3.Dot(v + Vector3.Cross(w, c.R) - c.OtherVelocity, c.Normal);
-            float target;
-            if (c.Separation > 0f) target = -c.Separation / dt; // may close the gap, not more
-            else target = MathF.Min(PushOutRate * MathF.Max(0f, -c.Separation - Slop) / dt, MaxPushOutSpeed);
+            var target = c.Separation > 0f ? -c.Separation / dt : 0f; // a gap may close, not more
             if (c.Separation <= Slop && vn < -BounceSpeed) target = MathF.Max(target, -body.Bounciness * vn);
             c.Target = target;
         }
@@ -113,6 +113,20 @@ internal sealed class ContactSolver
             }
         }
 
+        // What overlap remains after this step's move is taken out by moving the body, a share per step.
+        var correction = Vector3.Zero;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref var c = ref _contacts[i];
+                var after = c.Separation + Vector3.Dot(v + Vector3.Cross(w, c.R) - c.OtherVelocity, c.Normal) * dt;
+                var needed = PushOutShare * (-after - Slop) - Vector3.Dot(correction, c.Normal);
+                if (needed > 0f) correction += c.Normal * needed;
+            }
+        }
+        if (correction.LengthSquared() > MaxPushOut * MaxPushOut) correction = Vector3.Normalize(correction) * MaxPushOut;
+
         for (var i = 0; i < _count; i++)
         {
             ref var c = ref _contacts[i];
@@ -121,5 +135,6 @@ internal sealed class ContactSolver
             PhysicsWorld.ReportContact(c.Self, c.Other, c.Point, c.Normal, c.Separation,
                 c.Normal * c.NormalImpulse + c.FrictionImpulse, v - c.OtherVelocity);
         }
+        return correction;
     }
 }

@@ -41,6 +41,7 @@ public static class PhysicsWorld
     private static int _step;
     private static bool _hooked;
     private static bool _stepping;
+    private static bool _syncing;
 
     private sealed class PairState
     {
@@ -119,7 +120,19 @@ public static class PhysicsWorld
     /// <summary>Brings the trees up to date with every collider that was added, moved or changed.</summary>
     internal static void Sync()
     {
-        if (_stale.Count == 0) return;
+        if (_stale.Count == 0 || _syncing) return;
+        _syncing = true;
+        try
+        {
+            SyncStale();
+            // A level built collider by collider gets its tree built as a whole once.
+            if (_still.InsertsSinceRebuild > 32 && _still.InsertsSinceRebuild * 4 > _still.Count) _still.Rebuild();
+        }
+        finally { _syncing = false; }
+    }
+
+    private static void SyncStale()
+    {
         // Index loop: refreshing a collider can queue no other, but keep it safe against growth.
         for (var i = 0; i < _stale.Count; i++)
         {
@@ -154,7 +167,7 @@ public static class PhysicsWorld
             }
             else _moving.Update(c.Leaf, c.BoundsMin, c.BoundsMax);
             c.LastMoveStep = _step;
-            if (!c.IsTrigger && c.Body == null) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
+            if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
         }
         _stale.Clear();
     }
@@ -289,7 +302,9 @@ public static class PhysicsWorld
         d = default;
         if (!Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
         if (direction.LengthSquared() < 1e-12f) return false;
-        d = Vector3.Normalize(direction);
+        // A unit direction is kept as given, so a cast repeats a collider's own cast bit for bit.
+        var len2 = direction.LengthSquared();
+        d = MathF.Abs(len2 - 1f) < 1e-6f ? direction : Vector3.Normalize(direction);
         Sync();
         return true;
     }
@@ -382,6 +397,7 @@ public static class PhysicsWorld
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        if (results.Length == 0) return 0;
         var visitor = new SphereVisitor(position, radius, layerMask, Triggers(triggers), results, null);
         RunSphere(position, radius, ref visitor);
         return visitor.Count;
@@ -589,6 +605,10 @@ public static class PhysicsWorld
                 pair.Seen = false;
                 Send(key.Self, key.Other, pair, entering ? 0 : 1);
             }
+            else if (key.Self.Body is { } body && body.IsSleeping() && key.Self.InWorld && key.Other.InWorld)
+            {
+                // A sleeping body still rests where it lay: no news, and no end either.
+            }
             else
             {
                 _ended.Add(key);
@@ -673,6 +693,7 @@ public static class PhysicsWorld
         _step = 0;
         _hooked = false;
         _stepping = false;
+        _syncing = false;
         Gravity = new Vector3(0f, -9.81f, 0f);
         QueriesHitTriggers = true;
     }

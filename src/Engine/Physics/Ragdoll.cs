@@ -25,6 +25,7 @@ public sealed class Ragdoll : Component
         public int PinBone;
         public bool Touching;
         public Vector3 ContactNormal;
+        public float Pushed;
     }
 
     private struct Link
@@ -63,8 +64,8 @@ public sealed class Ragdoll : Component
     /// <summary>Air drag: the share of speed lost per second.</summary>
     public float Drag { get; set; } = 0.1f;
 
-    /// <summary>Friction of the joints against what they touch, 0 to 1 of the sliding speed per contact.</summary>
-    public float Friction { get; set; } = 0.7f;
+    /// <summary>Coulomb friction of the joints against what they touch.</summary>
+    public float Friction { get; set; } = 0.6f;
 
     public int ParticleCount => _list.Count;
 
@@ -156,7 +157,12 @@ public sealed class Ragdoll : Component
     /// <summary>A push at a world point, on the bone nearest it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Impulse)
     {
-        if (!Rigidbody.IsFinite(force) || !Rigidbody.IsFinite(position) || _bones.Count == 0) return;
+        if (!Rigidbody.IsFinite(force) || !Rigidbody.IsFinite(position))
+        {
+            Refuse();
+            return;
+        }
+        if (_bones.Count == 0) return;
         AddBoneForce(NearestBone(position), force, position, mode);
     }
 
@@ -172,6 +178,15 @@ public sealed class Ragdoll : Component
             if (d < bestD) { bestD = d; best = i; }
         }
         return best;
+    }
+
+    private bool _refusedLogged;
+
+    internal void Refuse()
+    {
+        if (_refusedLogged) return;
+        _refusedLogged = true;
+        Log.Error($"Physics: a value that is not finite was refused by the ragdoll of {SceneObject?.Name}");
     }
 
     internal bool IsBoneKinematic(int bone) => _bones[bone].Kinematic;
@@ -344,6 +359,7 @@ public sealed class Ragdoll : Component
                 p.X += p.V * dt;
             }
             p.Touching = false;
+            p.Pushed = 0f;
             var r = new Vector3(p.Radius);
             min = Vector3.Min(min, Vector3.Min(p.Start, p.X) - r);
             max = Vector3.Max(max, Vector3.Max(p.Start, p.X) + r);
@@ -367,12 +383,14 @@ public sealed class Ragdoll : Component
             var v = (p.X - p.Start) / dt;
             if (p.Touching)
             {
-                // No bounce into the surface; friction takes part of the sliding speed.
+                // No bounce into the surface; friction takes sliding speed in proportion to how hard it was pushed out.
                 var n = p.ContactNormal;
                 var vn = Vector3.Dot(v, n);
                 var vt = v - n * vn;
                 if (vn < 0f) vn = 0f;
-                v = vt * (1f - Friction) + n * vn;
+                var slide = vt.Length();
+                var stop = Friction * p.Pushed / dt;
+                v = (slide > stop ? vt * (1f - stop / slide) : Vector3.Zero) + n * vn;
             }
             if (!Rigidbody.IsFinite(v) || !Rigidbody.IsFinite(p.X)) { v = Vector3.Zero; p.X = p.Start; }
             p.V = v;
@@ -427,8 +445,9 @@ public sealed class Ragdoll : Component
             foreach (var c in _nearby)
             {
                 if (!AabbTree.Overlaps(pMin, pMax, c.BoundsMin, c.BoundsMax)) continue;
-                if (!c.SphereContact(p.X, p.Radius, 0f, out var n, out var sep, out _) || sep >= 0f) continue;
+                if (!c.SphereContact(p.X, p.Radius, 0f, p.Start, out var n, out var sep, out _) || sep >= 0f) continue;
                 p.X -= n * sep;
+                p.Pushed -= sep;
                 p.Touching = true;
                 p.ContactNormal = n;
                 pMin = p.X - r;

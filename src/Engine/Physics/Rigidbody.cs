@@ -48,7 +48,12 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) { Refuse(); return; }
+            if (!float.IsFinite(value)) { Refuse(); return; }
+            if (value <= 0f)
+            {
+                Log.Warning($"Physics: the body of {SceneObject?.Name} keeps its mass, {value} is not above 0");
+                return;
+            }
             _mass = value;
         }
     }
@@ -244,6 +249,8 @@ public sealed class Rigidbody : Component
 
     internal void Refuse()
     {
+        // A ragdoll speaks once for all its bones.
+        if (Ragdoll != null) { Ragdoll.Refuse(); return; }
         if (_refusedLogged) return;
         _refusedLogged = true;
         Log.Error($"Physics: a value that is not finite was refused by the body of {SceneObject?.Name}");
@@ -337,7 +344,7 @@ public sealed class Rigidbody : Component
         v *= Math.Clamp(1f - _drag * dt, 0f, 1f);
         w *= Math.Clamp(1f - _angularDrag * dt, 0f, 1f);
 
-        solver.Solve(this, com, rotation, invMass, _invInertia, ref v, ref w, dt);
+        var correction = solver.Solve(this, com, rotation, invMass, _invInertia, ref v, ref w, dt);
 
         if (!IsFinite(v) || !IsFinite(w))
         {
@@ -347,7 +354,7 @@ public sealed class Rigidbody : Component
         _velocity = v;
         _angularVelocity = w;
 
-        com += v * dt;
+        com += v * dt + correction;
         var angle = w.Length() * dt;
         if (angle > 1e-9f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * rotation);
         position = com - Vector3.Transform(_comOffset, rotation);
@@ -366,14 +373,14 @@ public sealed class Rigidbody : Component
         else _sleepTimer = 0f;
     }
 
+    // From the last known bounds: called while the world brings its trees up to date.
     internal (Vector3 Min, Vector3 Max) ShapeBounds()
     {
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (var c in PhysicsWorld.CollidersOf(this))
+        foreach (var c in Colliders)
         {
-            var (a, b) = c.WorldBounds;
-            min = Vector3.Min(min, a);
-            max = Vector3.Max(max, b);
+            min = Vector3.Min(min, c.BoundsMin);
+            max = Vector3.Max(max, c.BoundsMax);
         }
         if (min.X > max.X) { var p = Transform.Position; return (p, p); }
         return (min, max);

@@ -55,6 +55,7 @@ public sealed class Canvas : Component
 
     private void LayoutChildren(RectTransform parent)
     {
+        if (parent.LayoutGroup is { IsActiveAndEnabled: true } group) group.Arrange(parent);
         var children = parent.Transform.Children;
         var rect = parent.Rect;
         var matrix = parent.CanvasMatrix;

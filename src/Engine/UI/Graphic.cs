@@ -76,7 +76,11 @@ public sealed class Image : Graphic
             min = c - new Vector2(w, h) * 0.5f;
             max = c + new Vector2(w, h) * 0.5f;
         }
-        var uv = new Vector4(sprite.X, sprite.Y, sprite.X + sprite.Width, sprite.Y + sprite.Height);
+        // Half a pixel in from the edges, so filtering never reaches the air around a sprite; a plain
+        // rectangle samples the middle of the white square alone.
+        var uv = ReferenceEquals(sprite, UiSprites.Atlas.White)
+            ? new Vector4(sprite.X + sprite.Width * 0.5f, sprite.Y + sprite.Height * 0.5f, sprite.X + sprite.Width * 0.5f, sprite.Y + sprite.Height * 0.5f)
+            : new Vector4(sprite.X + 0.5f, sprite.Y + 0.5f, sprite.X + sprite.Width - 0.5f, sprite.Y + sprite.Height - 0.5f);
         if (Type == ImageType.Filled)
         {
             var f = Math.Clamp(FillAmount, 0f, 1f);
@@ -84,7 +88,7 @@ public sealed class Image : Graphic
             max.X = min.X + (max.X - min.X) * f;
             uv.Z = uv.X + (uv.Z - uv.X) * f;
         }
-        if (Type == ImageType.Sliced && sprite.IsSliced) AddSliced(list, toScreen, sprite, min, max, color);
+        if (Type == ImageType.Sliced && sprite.IsSliced && !ReferenceEquals(sprite, UiSprites.Atlas.White)) AddSliced(list, toScreen, sprite, min, max, color);
         else AddQuad(list, toScreen, min, max, uv, color);
     }
 
@@ -114,21 +118,32 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>A picture the backend renders into (a render target), stretched over the node.</summary>
+/// <summary>A picture stretched over the node: what a camera drew into its render target, or a texture of the UI's own.</summary>
 public sealed class RawImage : Graphic
 {
+    /// <summary>The camera target shown; it takes the place of <see cref="Texture"/>.</summary>
+    public RenderTexture? Source { get; set; }
+
     public UiTexture? Texture { get; set; }
 
     internal override void Populate(UiDrawList list, in Matrix3x2 toScreen, float alpha)
     {
-        if (Texture == null) return;
         var r = RectTransform.Rect;
-        AddQuad(list, toScreen, r.Min, r.Max, new Vector4(0f, 0f, Texture.Width, Texture.Height), Tinted(alpha), Texture);
+        var color = Tinted(alpha);
+        if (color.A <= 0f) return;
+        if (Source != null)
+        {
+            list.AddTargetQuad(Vector2.Transform(r.Min, toScreen), Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), toScreen),
+                Vector2.Transform(r.Max, toScreen), Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), toScreen), Source, color);
+            return;
+        }
+        if (Texture == null) return;
+        AddQuad(list, toScreen, r.Min, r.Max, new Vector4(0f, 0f, Texture.Width, Texture.Height), color, Texture);
     }
 }
 
 /// <summary>Fades and locks a whole branch: its alpha multiplies every graphic below, and without interaction nothing below reacts.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Animation.IAlphaTarget
 {
     private RectTransform? _rect;
 

@@ -47,6 +47,7 @@ public sealed class RectTransform : Component
     internal CanvasGroup? Group { get; set; }
     internal RectMask? Mask { get; set; }
     internal UiParticles? Particles { get; set; }
+    internal LayoutGroup? LayoutGroup { get; set; }
 
     /// <summary>The frame of the last layout that reached this node; older means it was not laid out since.</summary>
     internal int LayoutStamp { get; set; } = -1;

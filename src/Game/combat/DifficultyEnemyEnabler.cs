@@ -15,12 +15,19 @@ public sealed class DifficultyEnemyEnabler : Component
     public bool EnableOnNormal { get => _enableOnNormal; set => _enableOnNormal = value; }
     public bool EnableOnHard { get => _enableOnHard; set => _enableOnHard = value; }
 
-    /// <summary>Whether the enemy takes part at the difficulty class.</summary>
-    public bool IsEnabled(GlobalSettings.GameDifficulty difficulty) => difficulty switch
+    /// <summary>
+    /// Whether the enemy takes part: below the adaptive start level by its default switch, else by the
+    /// current difficulty class (no class but easy, normal and hard keeps it).
+    /// </summary>
+    public bool ShouldEnable()
     {
-        GlobalSettings.GameDifficulty.Easy => _enableOnEasy,
-        GlobalSettings.GameDifficulty.Normal => _enableOnNormal,
-        GlobalSettings.GameDifficulty.Hard => _enableOnHard,
-        _ => _enableOnDefault,
-    };
+        if (Var.CurrentLevel < RemoteConfigWrapper.AdaptiveDifficultyStartLevel) return _enableOnDefault;
+        return GlobalSettings.GetGameDifficulty() switch
+        {
+            GlobalSettings.GameDifficulty.Easy => _enableOnEasy,
+            GlobalSettings.GameDifficulty.Normal => _enableOnNormal,
+            GlobalSettings.GameDifficulty.Hard => _enableOnHard,
+            _ => false,
+        };
+    }
 }

@@ -78,7 +78,7 @@ public class EnemyBulletController : Component, IPoolItem
         var d = p - o;
         var n = Normalized(Vector3.Cross(d, MathUtil.Up));
         var t = d.Length() / speed;
-        var lead = t * LinearSpeedAt(p);
+        var lead = t * LinearSpeedAt(target);
         var a = Normalized(p + n * lead - o);
         a += Spread.InsideUnitSphere() * dispersion;
         _velocity = a * speed;
@@ -133,7 +133,7 @@ public class EnemyBulletController : Component, IPoolItem
             ReturnToPool();
             return;
         }
-        var count = PhysicsQuery.RaycastNonAlloc(o, d, _tempHits, length, LayerMaskCustom.SoftCustomInteraction);
+        var count = PhysicsWorld.RaycastNonAlloc(o, d, _tempHits, length, LayerMaskCustom.SoftCustomInteraction);
         for (var i = 0; i < count; i++)
             _tempHits[i].Collider.GetComponentInParent<IHitTarget>()?.Shoot(_impulse, _tempHits[i].Point, d);
         Array.Clear(_tempHits);
@@ -179,7 +179,11 @@ public class EnemyBulletController : Component, IPoolItem
     }
 
     // The camera rig's sideways speed at a point; a resting rig leads by nothing.
-    private static float LinearSpeedAt(Vector3 point) => 0f;
+    private static float LinearSpeedAt(Transform target)
+    {
+        var speed = SceneLinks.LevelController?.CameraTransformManager?.GetLinearSpeed(target) ?? 0f;
+        return float.IsFinite(speed) ? speed : 0f;
+    }
 
     private static Vector3 Normalized(Vector3 v)
     {

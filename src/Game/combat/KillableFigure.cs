@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
@@ -8,8 +9,8 @@ using Game.Ragdoll;
 namespace Game;
 
 /// <summary>
-/// Makes a built figure killable: the character component wired to its bones, rigid bodies on the hips
-/// and the head, the hand that holds the gun, and for a hostage its help sign and girl colours.
+/// Makes a built figure killable: the character component wired to its bones and their ragdoll bodies,
+/// its animator, the hand that holds the gun, and for a hostage its help sign and girl colours.
 /// </summary>
 public static class KillableFigure
 {
@@ -19,30 +20,58 @@ public static class KillableFigure
     public const string GunHand = "Hips/Spine/RightUpperArm/RightLowerArm";
     public const string OffHand = "Hips/Spine/LeftUpperArm/LeftLowerArm";
 
+    /// <summary>The template of the mark over an enemy about to shoot.</summary>
+    public const string ExclamationMark = "Templates/Characters/ExclamationMark";
+
+    /// <summary>A red exclamation mark: a bar over a dot, in the ignore-ray-cast layer so shots pass it.</summary>
+    public static SceneObject BuildExclamationMark()
+    {
+        var mark = new SceneObject("ExclamationMark") { Layer = Layers.IgnoreRaycast };
+        var red = new Color(0.95f, 0.15f, 0.1f);
+        foreach (var (name, y, size) in new[] { ("Bar", 0.22f, new Vector3(0.1f, 0.3f, 0.1f)), ("Dot", 0f, new Vector3(0.1f, 0.1f, 0.1f)) })
+        {
+            var part = new SceneObject(name) { Layer = Layers.IgnoreRaycast };
+            part.Transform.SetParent(mark.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            part.Transform.LocalScale = size;
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Cube;
+            renderer.Color = red;
+        }
+        return mark;
+    }
+
     public static T Equip<T>(SceneObject figure, HealthType healthType) where T : KillableRagdoll, new()
     {
         var root = figure.Transform;
         var hips = root.Find(BodyBone);
         var torso = root.Find(TorsoBone);
         var head = root.Find(HeadBone);
-        var bodyBody = hips != null ? Body(hips.SceneObject, 30f) : null;
-        var headBody = head != null ? Body(head.SceneObject, 5f) : null;
+        var bodyBody = hips?.SceneObject.GetComponent<Rigidbody>();
+        var headBody = head?.SceneObject.GetComponent<Rigidbody>();
 
+        // Skin parts go under a holder of their own, so a look can scale the whole figure (the holder's parent).
+        var skinParent = new SceneObject("Skin").Transform;
+        skinParent.SetParent(root, false);
+        skinParent.SceneObject.Layer = figure.Layer;
+        var animator = figure.AddComponent<Animator>();
+        animator.Controller = typeof(T) == typeof(Hostage) ? CharacterAnimations.Hostage : CharacterAnimations.Enemy;
         var character = figure.AddComponent<T>();
         character.SetParts(
-            animator: null,
+            animator: animator,
             bodyRigidBody: bodyBody,
             headRigidBody: headBody,
             headCollider: head?.SceneObject.GetComponent<Collider>(),
             bodyCollider: torso?.SceneObject.GetComponent<Collider>(),
             neckCollider: null,
             rendererObject: figure,
-            skinParent: root,
+            skinParent: skinParent,
             skinRoot: hips);
         character.SetHealthType(healthType);
 
         if (character is Enemy enemy)
         {
+            enemy.ExclamationMarkPrefab = ExclamationMark;
             enemy.WeaponParents = new[] { root.Find(GunHand), root.Find(OffHand) }.Where(t => t != null).Cast<Transform>().ToArray();
             var gun = root.Find(GunHand + "/Rifle");
             if (gun != null && gun.SceneObject.GetComponent<WeaponData>() == null)
@@ -56,15 +85,6 @@ public static class KillableFigure
         }
         if (character is Hostage hostage) EquipHostage(figure, hostage);
         return character;
-    }
-
-    private static Rigidbody Body(SceneObject bone, float mass)
-    {
-        var body = bone.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        return body;
     }
 
     private static void EquipHostage(SceneObject figure, Hostage hostage)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Engine.Scene;
 using Extensions;
@@ -15,7 +16,7 @@ namespace Game.Ragdoll;
 public class KillableRagdoll : Component
 {
     // Set on the template.
-    private Component? _animator;
+    private Animator? _animator;
     private Rigidbody? _bodyRigidBody;
     private Rigidbody? _headRigidBody;
     private Collider? _headCollider;
@@ -82,7 +83,7 @@ public class KillableRagdoll : Component
     }
 
     /// <summary>Wires the figure's parts; the template's values.</summary>
-    internal void SetParts(Component? animator, Rigidbody? bodyRigidBody, Rigidbody? headRigidBody, Collider? headCollider,
+    internal void SetParts(Animator? animator, Rigidbody? bodyRigidBody, Rigidbody? headRigidBody, Collider? headCollider,
         Collider? bodyCollider, Collider? neckCollider, SceneObject? rendererObject, Transform? skinParent, Transform? skinRoot)
     {
         _animator = animator;
@@ -327,22 +328,17 @@ public class KillableRagdoll : Component
     }
 
     /// <summary>Fires an animator trigger.</summary>
-    protected void AnimatorTrigger(string name) => LastTrigger = name;
+    protected void AnimatorTrigger(string name) => _animator?.SetTrigger(name);
 
     /// <summary>Sets an animator float.</summary>
-    protected void AnimatorFloat(string name, float value) => _animatorFloats[name] = value;
+    protected void AnimatorFloat(string name, float value) => _animator?.SetFloat(name, value);
 
-    /// <summary>The last animator trigger fired.</summary>
-    public string? LastTrigger { get; private set; }
-
-    /// <summary>The animator floats set so far.</summary>
-    public IReadOnlyDictionary<string, float> AnimatorFloats => _animatorFloats;
-
-    private readonly Dictionary<string, float> _animatorFloats = new(StringComparer.Ordinal);
+    /// <summary>The figure's animator, or null.</summary>
+    public Animator? Animator => _animator;
 
     private static void AddImpulse(Rigidbody? body, Vector3 impulse, Vector3 position)
     {
         if (body == null || impulse == Vector3.Zero) return;
-        body.AddForce(impulse, ForceMode.Impulse);
+        body.AddForceAtPosition(impulse, position, ForceMode.Impulse);
     }
 }

@@ -11,7 +11,7 @@ namespace Game;
 /// The gameplay scene's director. So far it registers itself with the scene links, loads the
 /// levels asset and answers what type a level number has; starting and running a level come later.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     public const string LevelsConfigFolder = "Configs/Levels/";
 
@@ -39,6 +39,43 @@ public sealed class LevelController : Component
     /// <summary>True while one path segment runs; only one may run at a time.</summary>
     public bool AnySegmentInProcess { get; set; }
 
+    private int _pauseToken = -1;
+    private float _scaleBeforePause = 1f;
+
+    /// <summary>True while the pause request holds play still.</summary>
+    public bool IsGamePaused { get; private set; }
+
+    /// <summary>Holds play still (the pause screen is open); a second call adds nothing.</summary>
+    public void PauseGame()
+    {
+        if (IsGamePaused) return;
+        IsGamePaused = true;
+        if (TimeController != null) _pauseToken = TimeController.AddRequest(0f, Generic.TimeController.Priority.GamePause, 1f);
+        else
+        {
+            // A level view without the time-scale arbiter holds the clock itself.
+            _scaleBeforePause = Engine.Timing.Time.TimeScale;
+            Engine.Timing.Time.TimeScale = 0f;
+        }
+    }
+
+    /// <summary>Lets play run again after <see cref="PauseGame"/>; nothing when not paused.</summary>
+    public void ResumeGame()
+    {
+        if (!IsGamePaused) return;
+        IsGamePaused = false;
+        if (TimeController != null && _pauseToken >= 0) TimeController.RemoveRequest(_pauseToken);
+        else Engine.Timing.Time.TimeScale = _scaleBeforePause;
+        _pauseToken = -1;
+    }
+
+    /// <summary>Leaves the level from the pause screen: the gameplay scene is loaded again.</summary>
+    public void ExitLevel()
+    {
+        ResumeGame();
+        SceneLoader.Load("GameplayScene", 0.4f, null);
+    }
+
     protected internal override void Awake()
     {
         SceneLinks.LevelController = this;
@@ -60,6 +97,7 @@ public sealed class LevelController : Component
 
     protected internal override void OnDestroy()
     {
+        EndScene();
         if (SceneLinks.LevelController == this) SceneLinks.Clear();
     }
 
@@ -67,7 +105,7 @@ public sealed class LevelController : Component
     public void LoadLevelsConfig()
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
-        Log.Info("Levels config path: " + path);
+        Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
         if (loaded != null) _levelsConfig = loaded;
     }

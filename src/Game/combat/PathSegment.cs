@@ -63,12 +63,11 @@ public sealed class PathSegment : Component
     public int SegmentPatternStarted()
     {
         Prepare();
-        var difficulty = GlobalSettings.GetGameDifficulty();
         var dropped = 0;
         foreach (var enemy in _segmentEnemies.ToArray())
         {
             var enabler = enemy.GetComponent<DifficultyEnemyEnabler>();
-            if (enabler == null || enabler.IsEnabled(difficulty)) continue;
+            if (enabler == null || enabler.ShouldEnable()) continue;
             enemy.DeactivateByDifficulty();
             _segmentEnemies.Remove(enemy);
             dropped++;

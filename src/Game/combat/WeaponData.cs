@@ -16,7 +16,7 @@ public class WeaponData : Component
     private PoolItemType _shootEffect = PoolItemType.None;
     private Transform? _bulletShellPoint;
     private PoolItemType _bulletShellPrefab = PoolItemType.None;
-    private PoolItemType _bulletPrefab = PoolItemType.PlayerPistolBullet;
+    private PoolItemType _bulletPrefab = PoolItemType.EnemyPistolBullet;
     private MeshRenderer? _renderer;
     private Material? _maskedMaterial;
     private Material? _uiMaterial;

@@ -68,8 +68,12 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ExplosiveBarrel, BuildExplosiveBarrel);
         AssetStore.RegisterTemplate(EnemyFigure, BuildEnemy);
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
-        // Not chunk content: the fader every scene switch goes through.
+        // Not chunk content: the mark over an enemy about to shoot, and the fader every scene switch goes through.
+        AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
+        CombatTemplates.RegisterAll();
+        // Last, so a weapon's own pooled objects registered above are kept.
+        PoolTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()

@@ -65,6 +65,7 @@ public static class Figures
         }
 
         SetLayerAndTag(root.Transform, layer, tag);
+        FigureRagdoll.Attach(root);
         return root;
     }
 

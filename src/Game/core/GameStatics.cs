@@ -34,12 +34,20 @@ public static class GameStatics
         GearsAgent.Reset();
         EnergyAgent.Reset();
         LogAnalytics.Reset();
+        KillCameraAnimator.Reset();
+        KillEnemyCameraAnimator.Reset();
+        Haptics.Reset();
+        ShotSounds.Reset();
+        Explosions.Reset();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
+        Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
+        Utils.RuntimePerformance.Reset();
+        Loading.LoadingController.Reset();
     }
 }

@@ -54,6 +54,25 @@ public sealed class KillableRagdollTests : IDisposable
         return KillableFigure.Equip<ProbeRagdoll>(figure, type);
     }
 
+    // Two bare bodies in place of a figure, so the pushes show as plain velocities.
+    private static ProbeRagdoll NewBareProbe()
+    {
+        var root = new SceneObject("Bare");
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(body.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var bodyRb = body.AddComponent<Rigidbody>();
+        bodyRb.Mass = 30f;
+        var headRb = head.AddComponent<Rigidbody>();
+        headRb.Mass = 5f;
+        var probe = root.AddComponent<ProbeRagdoll>();
+        probe.SetParts(null, bodyRb, headRb, head.AddComponent<SphereCollider>(), body.AddComponent<BoxCollider>(), null, root, root.Transform, body.Transform);
+        probe.Activate();
+        return probe;
+    }
+
     private static ProbeRagdoll Alive(HealthType type)
     {
         var probe = NewProbe(type);
@@ -109,7 +128,7 @@ public sealed class KillableRagdollTests : IDisposable
     [Fact]
     public void The_lethal_head_shot_splits_the_impulse_three_to_one_and_reports_head_shot_then_kill()
     {
-        var probe = Alive(HealthType.Simple);
+        var probe = NewBareProbe();
         Hit(probe, probe.HeadCollider, 1, impulse: 100f, up: 30f, forward: 60f);
 
         Assert.True(probe.IsKilled);
@@ -159,7 +178,7 @@ public sealed class KillableRagdollTests : IDisposable
     [Fact]
     public void An_explosion_pushes_the_body_three_quarters_and_the_head_a_quarter()
     {
-        var probe = Alive(HealthType.Simple);
+        var probe = NewBareProbe();
         probe.Explode(120f, Vector3.UnitX, 10);
 
         Assert.True(probe.IsKilled);
@@ -230,6 +249,8 @@ public sealed class KillableRagdollTests : IDisposable
 
         Assert.NotNull(down);
         Assert.Same(hostage.SceneObject, down!.Hostage);
+        Assert.True(new Analytics.BuiltInAnalyticsLinks().IsHostage(hostage));
+        Assert.False(new Analytics.BuiltInAnalyticsLinks().IsHostage(NewProbe(HealthType.Simple)));
         Assert.True(down.IsExplosion);
         Assert.False(hostage.HelpBanner.ActiveSelf);
     }

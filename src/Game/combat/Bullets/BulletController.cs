@@ -3,7 +3,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
+using Game.DamageSystem;
 using Game.Events;
+using Game.Ragdoll;
 using Generic.GlobalEventDispatcher;
 
 namespace Game;
@@ -13,7 +15,7 @@ namespace Game;
 /// in its own frame, stops at the first hard surface, damages each character at most once per flight,
 /// leaves a hit effect where it dies and returns itself to the pool.
 /// </summary>
-public partial class BulletController : Component, IPoolItem
+public class BulletController : Component, IPoolItem
 {
     public const int HitBufferSize = 5;
     public const float FlightTime = 1f;
@@ -133,7 +135,7 @@ public partial class BulletController : Component, IPoolItem
             length = wall.Distance;
         }
 
-        var count = PhysicsQuery.RaycastNonAlloc(p0, d, TempHits, length, SoftMask);
+        var count = PhysicsWorld.RaycastNonAlloc(p0, d, TempHits, length, SoftMask);
         for (var i = 0; i < count; i++)
         {
             var hit = TempHits[i];
@@ -158,9 +160,13 @@ public partial class BulletController : Component, IPoolItem
     public virtual void OnBulletHitCharacter(RaycastHit hit, Vector3 direction)
     {
         if (CameraInTransit()) return;
-        var damaged = false;
-        DamageCharacter(hit, direction, ref damaged);
-        if (damaged && _destroyOnCharacterHit) DieWithHitEffect(hit);
+        var character = hit.Collider.GetComponentInParent<KillableRagdoll>();
+        if (character == null || !_damagedCharacters.Add(character)) return;
+        var wasAlive = character.IsAlive;
+        character.Shoot(_impulse, hit.Point, direction, _upImpulse, _forwardImpulse, hit.Collider, _damage, _isFakeDamage,
+            Effects, false);
+        if (wasAlive && !character.IsAlive) Miss = false;
+        if (_destroyOnCharacterHit) DieWithHitEffect(hit);
     }
 
     /// <summary>Touches a surface: reports it, pushes an interactive object, and with death ends the flight there.</summary>
@@ -185,11 +191,10 @@ public partial class BulletController : Component, IPoolItem
         LifeTime = _afterDeatTime;
     }
 
-    // The character under the hit takes this flight's damage once; damaged tells whether one was found.
-    partial void DamageCharacter(RaycastHit hit, Vector3 direction, ref bool damaged);
+    private PlayerBulletEffect? _effects;
 
-    /// <summary>Characters this flight has damaged.</summary>
-    protected HashSet<Component> DamagedCharacters => _damagedCharacters;
+    /// <summary>Blood and death look handed on to the characters it hits.</summary>
+    public PlayerBulletEffect Effects { get => _effects ??= PlayerBulletEffect.GetDefault(); set => _effects = value; }
 
     protected void DieWithHitEffect(RaycastHit hit)
     {
@@ -208,6 +213,5 @@ public partial class BulletController : Component, IPoolItem
         Die();
     }
 
-    // The chunk flow's transit flag; no transit is known until the curve progress is published.
-    private static bool CameraInTransit() => false;
+    private static bool CameraInTransit() => SceneLinks.CurveProgress?.InTransition ?? false;
 }

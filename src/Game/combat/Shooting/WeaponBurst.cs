@@ -16,6 +16,8 @@ public sealed class WeaponBurst
 
     public int BulletsCount() => _bullets.Count;
 
+    public IEnumerable<BulletController> Bullets => _bullets.Select(b => b.Bullet);
+
     public void Complete() => _isComplete = true;
 
     /// <summary>Once complete and every bullet is spent, reports a shot whose bullets all missed; then it is done.</summary>

@@ -194,6 +194,10 @@ public static partial class LogAnalytics
         _chunkShotsPerformed++;
     }
 
+    internal static int ShotsMissed => _shotsMissed;
+    internal static int ShotsPerformedCount => _shotsPerformed;
+    internal static int TapCount => _tapCount;
+
     public static void PlayerShotMissed()
     {
         _shotsMissed++;

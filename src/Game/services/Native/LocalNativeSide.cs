@@ -41,7 +41,33 @@ public sealed class LocalNativeSide : IOrvaneNative
     /// <summary>Asks the player to approve a purchase; headless, it is approved at once.</summary>
     public Action<ZQProduct, Action<bool>>? PurchaseDialog { get; set; }
 
+    /// <summary>Asks the player for a rating before the store page opens; without it the page opens at once.</summary>
+    public Action<Action<bool>>? RateDialog { get; set; }
+
+    /// <summary>
+    /// When set (a player at the window), an ad whose countdown has run out waits for <see cref="CloseAd"/>
+    /// instead of closing by itself.
+    /// </summary>
+    public bool AdsWaitForClose { get; set; }
+
     public bool BannerVisible { get; private set; }
+
+    /// <summary>Whether the ad on screen is a rewarded one.</summary>
+    public bool ShowingRewarded => _ad?.Rewarded == true;
+
+    /// <summary>Real seconds left on the ad's countdown; 0 when it may be closed with its reward.</summary>
+    public float AdSecondsLeft => Math.Max(0f, _ad?.Remaining ?? 0f);
+
+    /// <summary>
+    /// Closes the ad on screen now. A rewarded ad closed before its countdown ends gives no reward; an
+    /// interstitial can be closed only once its countdown has ended.
+    /// </summary>
+    public void CloseAd()
+    {
+        if (_ad == null) return;
+        if (!_ad.Rewarded && _ad.Remaining > 0f) return;
+        Finish(_ad.Remaining <= 0f);
+    }
 
     /// <summary>The placement of the ad on screen now, or none.</summary>
     public string? ShowingAd => _ad?.Place;
@@ -94,6 +120,16 @@ public sealed class LocalNativeSide : IOrvaneNative
 
     public bool ShowCustomRateAppPopup(int rate)
     {
+        if (RateDialog is { } dialog)
+        {
+            dialog(yes =>
+            {
+                if (yes) Open(_settings.RateUrl);
+                State.RateShown = true;
+                SaveState();
+            });
+            return true;
+        }
         if (!Open(_settings.RateUrl)) return false;
         State.RateShown = true;
         SaveState();
@@ -209,8 +245,8 @@ public sealed class LocalNativeSide : IOrvaneNative
         var path = DataFolder.Combine(_settings.RemoteConfigFile);
         if (!File.Exists(path)) return null;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = Engine.Resources.AssetStore.DecodeText(SavedFile.ReadAll(path) ?? []); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             OrvaneDebug.LogError($"[LocalNative] remote configuration file {path} cannot be read: {e.Message}");
             return null;
@@ -274,11 +310,17 @@ public sealed class LocalNativeSide : IOrvaneNative
             return;
         }
         _ad.Remaining -= realDelta;
-        if (_ad.Remaining > 0f) return;
+        if (_ad.Remaining > 0f || AdsWaitForClose) return;
+        Finish(watched: true);
+    }
+
+    private void Finish(bool watched)
+    {
         var ad = _ad;
+        if (ad == null) return;
         _ad = null;
         GameHost.RealtimeSystems -= _tick;
-        if (ad.Rewarded) Callbacks.OnRewardedClosed(ad.Place, true);
+        if (ad.Rewarded) Callbacks.OnRewardedClosed(ad.Place, watched);
         else Callbacks.OnInterstitialClosed(ad.Place);
     }
 

@@ -1,0 +1,23 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
+namespace PhysicsBenchmarks;
+
+internal static class Program
+{
+    private static void Main(string[] args)
+    {
+        var summaries = BenchmarkRunner.Run(new[] { typeof(RaycastBenchmarks), typeof(RagdollBenchmarks) }, args: args);
+        var means = summaries.SelectMany(s => s.Reports)
+            .Where(r => r.ResultStatistics != null)
+            .ToDictionary(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name, r => r.ResultStatistics!.Mean);
+        var casts = new RaycastBenchmarks();
+        casts.Setup();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Tower level: {0} floors, {1} colliders", TowerLevel.Chunks.Length, casts.ColliderCount));
+        if (means.TryGetValue(nameof(RaycastBenchmarks.Broadphase), out var tree) && means.TryGetValue(nameof(RaycastBenchmarks.BruteForce), out var loop))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Ray casts: {0:F0} casts/s through the trees, {1:F0} casts/s by the loop, {2:F1} times faster", 1e9 / tree, 1e9 / loop, loop / tree));
+        if (means.TryGetValue(nameof(RagdollBenchmarks.StepFiftyRagdolls), out var step))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} ragdolls, one fixed step: {1:F3} ms", RagdollBenchmarks.Figures, step / 1e6));
+    }
+}

@@ -1,0 +1,64 @@
+namespace Game;
+
+// What the attempt shows around play. The screens open through the screen manager; these are the
+// points where the level controller asks for them.
+public sealed partial class LevelController
+{
+    private readonly List<string> _shownScreens = new();
+    private int _levelBarProgress;
+
+    /// <summary>The screens the attempt has open, by name, in the order they opened.</summary>
+    public IReadOnlyList<string> ShownScreens => _shownScreens;
+
+    /// <summary>The level bar's filled points.</summary>
+    public int LevelBarProgress => _levelBarProgress;
+
+    /// <summary>The level bar's number of points: one per floor.</summary>
+    public int LevelBarPoints => _levelGenerator?.CountFloors ?? 0;
+
+    private void ShowScreen(string name)
+    {
+        if (!_shownScreens.Contains(name)) _shownScreens.Add(name);
+    }
+
+    private void HideScreen(string name) => _shownScreens.Remove(name);
+
+    private void ShowHomeMenu() => ShowScreen("MainMenu");
+
+    private void CloseHomeMenu() => HideScreen("MainMenu");
+
+    private void ShowLevelBar()
+    {
+        ShowScreen("LevelBar");
+        _levelBarProgress = Var.StartFromChunk - 1;
+    }
+
+    private void SetLevelBarProgress(int count) => _levelBarProgress = count;
+
+    private void ShowGameScreen() => ShowScreen("GameScreen");
+
+    private void HideGameScreen() => HideScreen("GameScreen");
+
+    // Taps that land on an open popup or menu belong to the screen, not to the gun.
+    private bool BlocksInput() => _shownScreens.Contains("MainMenu") || _shownScreens.Contains("PauseScreen");
+
+    private void ShowWinScreen(bool isEvent)
+    {
+        HideScreen("LevelBar");
+        ShowScreen("LevelCompleteScreen");
+        WinScreenShown?.Invoke(isEvent);
+    }
+
+    private void ShowLoseScreen(bool isEvent)
+    {
+        HideScreen("LevelBar");
+        ShowScreen("GameOverScreen");
+        LoseScreenShown?.Invoke(isEvent);
+    }
+
+    /// <summary>Raised when the win screen opens, with the event flag.</summary>
+    public event Action<bool>? WinScreenShown;
+
+    /// <summary>Raised when the lose screen opens, with the event flag.</summary>
+    public event Action<bool>? LoseScreenShown;
+}

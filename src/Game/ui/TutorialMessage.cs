@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Game.Screens;
+
+/// <summary>A tutorial text over a point of the 3D scene, closed by the tutorial or, if asked, by the next release of a touch.</summary>
+public sealed class TutorialMessage : BaseScreen
+{
+    private bool _closeOnClick;
+
+    public RectTransform? TutorialPositionAnchor { get; set; }
+    public Engine.UI.Text? TutorialText { get; set; }
+
+    public bool CloseOnClick => _closeOnClick;
+
+    public override UIScreens GetScreenType() => UIScreens.TutorialMessage;
+
+    public void Init(Vector3 position, string message, bool closeOnClick)
+    {
+        _closeOnClick = closeOnClick;
+        var camera = Engine.Rendering.Camera.Main;
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (camera != null && canvas != null && TutorialPositionAnchor != null)
+        {
+            canvas.UpdateLayout();
+            var v = camera.WorldToViewportPoint(position);
+            var size = canvas.Size;
+            TutorialPositionAnchor.SetAnchor(new Vector2(0.5f, 0.5f));
+            TutorialPositionAnchor.AnchoredPosition = new Vector2(v.X * size.X - size.X / 2f, v.Y * size.Y - size.Y / 2f);
+        }
+        if (TutorialText != null) TutorialText.Value = message;
+    }
+
+    // Replaces the base step: the back key does nothing here.
+    protected internal override void Update()
+    {
+        if (_closeOnClick && !IsClosing && Engine.Input.Input.GetMouseButtonUp(0)) Close();
+        else if (_closeOnClick && !IsClosing)
+        {
+            foreach (var touch in Engine.Input.Input.Touches)
+            {
+                if (touch.Phase != Engine.Input.TouchPhase.Ended) continue;
+                Close();
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>One hint picture (kill streaks, head shots, checkpoint): a show animation, maybe a lifetime, maybe kept over a scene point.</summary>
+public sealed class GameHint : Component
+{
+    public enum HintType
+    {
+        HeadShot = 0,
+        Rampage = 1,
+        DoubleKill = 2,
+        TripleKill = 3,
+        KillingSpree = 4,
+        Checkpoint = 5,
+        HostageTutorial = 6,
+        SingleKill = 7,
+    }
+
+    private static readonly int _show = Animator.StringToHash("Show");
+    private static readonly int _show2 = Animator.StringToHash("Show2");
+    private static readonly int _showHostage = Animator.StringToHash("ShowHostage");
+
+    private bool _isLifetime;
+    private float _lifetime;
+    private bool _preserveWorldPosition;
+    private Vector3 _worldPosition;
+
+    public Image? Renderer { get; set; }
+    public Animator? Animator { get; set; }
+
+    public HintType CurrentType { get; private set; }
+
+    public event Action<GameHint>? OnHintDestroyed;
+
+    public void Show(HintType type, Sprite? texture)
+    {
+        CurrentType = type;
+        if (Renderer != null && texture != null) Renderer.Sprite = texture;
+        var trigger = type switch
+        {
+            HintType.Rampage or HintType.Checkpoint => _show2,
+            HintType.HostageTutorial => _showHostage,
+            _ => _show,
+        };
+        Animator?.SetTrigger(trigger);
+    }
+
+    public void Show(HintType type, Sprite? texture, float lifetime, bool preserveWorldPosition, Vector3 worldPosition)
+    {
+        Show(type, texture);
+        _lifetime = lifetime;
+        _preserveWorldPosition = preserveWorldPosition;
+        _worldPosition = worldPosition;
+        _isLifetime = true;
+    }
+
+    public void DestroyHint()
+    {
+        OnHintDestroyed?.Invoke(this);
+        SceneObject.Destroy(SceneObject);
+    }
+
+    protected internal override void Update()
+    {
+        if (!_isLifetime) return;
+        _lifetime -= Engine.Timing.Time.DeltaTime;
+        if (_lifetime <= 0f)
+        {
+            _isLifetime = false;
+            DestroyHint();
+            return;
+        }
+        if (!_preserveWorldPosition) return;
+        var rect = SceneObject.GetComponent<RectTransform>();
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null || !canvas.WorldToCanvas(_worldPosition, out var point)) return;
+        rect.AnchoredPosition = rect.AnchoredPositionFor(point);
+    }
+}

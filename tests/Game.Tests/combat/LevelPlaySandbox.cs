@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Persistence;
+using Engine.Scene;
+using Game.Content;
+using Game.Ragdoll;
+
+namespace Game.Tests.Combat;
+
+/// <summary>
+/// The gameplay scene in a headless host with a fixed frame, played through the mouse like a person:
+/// the helper clicks at the screen points of the enemies (or hostages) of the chunk in play.
+/// </summary>
+public sealed class LevelPlaySandbox : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "levelplay-" + Guid.NewGuid().ToString("N"));
+
+    public LevelPlaySandbox(int seed = 3)
+    {
+        GameStatics.ResetAll(seed);
+        Log.Sink = null;
+        DataFolder.Override(_dir);
+        Platform = new HeadlessPlatform(Frame, 540, 960);
+        Host = new GameHost(Platform);
+        SceneManager.Register(GameplayScene.Name, scene => GameplayScene.Build(scene));
+    }
+
+    public GameHost Host { get; }
+    public HeadlessPlatform Platform { get; }
+    public int Frames { get; private set; }
+
+    public LevelController? Level => SceneLinks.LevelController;
+
+    public void Load()
+    {
+        SceneManager.LoadSceneNow(GameplayScene.Name);
+        Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step(Frame);
+            Frames++;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame budget is spent; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>A click (press one frame, release the next) at a screen point.</summary>
+    public void Click(Vector2 point)
+    {
+        Platform.QueueInput(s =>
+        {
+            s.MousePosition = point;
+            s.MouseButtons[0] = true;
+        });
+        Platform.QueueInput(s =>
+        {
+            s.MousePosition = point;
+            s.MouseButtons[0] = false;
+        });
+    }
+
+    /// <summary>The screen point of a world point, or null when it is behind the camera.</summary>
+    public static Vector2? ScreenPoint(Vector3 world)
+    {
+        var camera = Engine.Rendering.Camera.Main;
+        if (camera == null) return null;
+        var p = camera.WorldToScreenPoint(world);
+        return p.Z <= 0f ? null : new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The live characters of a kind in the chunk in play.</summary>
+    public IEnumerable<T> LiveInPlay<T>() where T : KillableRagdoll
+    {
+        var gc = Level?.GameController;
+        if (gc == null || !gc.IsStarted) return Enumerable.Empty<T>();
+        var index = gc.FirstActivePatternIndex();
+        if (index < 0) return Enumerable.Empty<T>();
+        return gc.Patterns[index].GetComponentsInChildren<T>().Where(e => e.IsAlive);
+    }
+
+    /// <summary>The screen point of the first live character of the kind in play that is on screen, if any.</summary>
+    public Vector2? TargetOnScreen<T>() where T : KillableRagdoll =>
+        LiveInPlay<T>().Select(e => ScreenPoint(e.Center)).FirstOrDefault(p => p is { } v && v.X > 0 && v.X < 540 && v.Y > 0 && v.Y < 960);
+
+    /// <summary>One frame of a person's play: clicks at the first live enemy on screen every few frames.</summary>
+    public void PlayFrame(int every = 10)
+    {
+        if (Frames % every == 0 && TargetOnScreen<Enemy>() is { } point) Click(point);
+        Step();
+    }
+
+    /// <summary>Plays (shooting or not) until the win or lose screen opens; which one it was.</summary>
+    public string PlayToTheEnd(bool shoot, int maxFrames = 60 * 180)
+    {
+        var level = Level!;
+        var end = "";
+        level.WinScreenShown += _ => end = "win";
+        level.LoseScreenShown += _ => end = "loss";
+        for (var i = 0; i < maxFrames && end == ""; i++)
+        {
+            if (shoot) PlayFrame();
+            else Step();
+        }
+        return end;
+    }
+
+    /// <summary>Runs frames until the scene has been loaded anew and its attempt has begun.</summary>
+    public LevelController RunUntilReloaded(LevelController old)
+    {
+        Assert.True(RunUntil(() => Level != null && Level != old && Level.StartPath != "", 60 * 5), "the scene was not loaded again");
+        return Level!;
+    }
+
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        DataFolder.Override(null);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine.Persistence;
+using Game.Ragdoll;
+
+namespace Game.Tests.Combat;
+
+/// <summary>Whole levels played through the real input path: clicks at screen points on a fixed frame clock.</summary>
+[Collection(HostCollection.Name)]
+public sealed class LevelPlayTests : IDisposable
+{
+    private readonly LevelPlaySandbox _play = new();
+
+    public LevelPlayTests() => Var.CompleteTutorial(BaseTutorial.TutorialType.Hostage);
+
+    public void Dispose() => _play.Dispose();
+
+    private LevelController StartLevel(int level, bool immediately = true)
+    {
+        Var.CurrentLevel = level;
+        GlobalSettings.StartImmediately = immediately;
+        _play.Load();
+        if (immediately) Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        return _play.Level!;
+    }
+
+    [Fact]
+    public void Tapping_the_enemies_wins_the_level_and_the_win_screen_saves_the_next_level()
+    {
+        var level = StartLevel(2);
+        Assert.Equal("immediate", level.StartPath);
+        Assert.DoesNotContain("MainMenu", level.ShownScreens);
+
+        Assert.Equal("win", _play.PlayToTheEnd(shoot: true));
+        Assert.Contains("LevelCompleteScreen", level.ShownScreens);
+        Assert.Equal(3, Var.CurrentLevel);
+        Assert.Equal(1, Var.StartFromChunk);
+        Assert.False(Var.IsRestarted);
+        Assert.Equal(1, Var.WinStreak);
+        Assert.Equal(0, Var.GetGameoversInARowCount());
+        Assert.Equal(level.LevelBarPoints, level.LevelBarProgress);
+        Assert.True(level.Player!.IsDead); // a late bullet cannot kill it any more
+
+        string? reload = null;
+        level.ReloadRequested += s => reload = s;
+        level.ContinueAfterWin(isEvent: false);
+        Assert.Equal(LevelController.GameplayScene, reload);
+        var next = _play.RunUntilReloaded(level);
+        Assert.Equal("home", next.StartPath);
+        Assert.Contains("MainMenu", next.ShownScreens);
+        Assert.Equal(3, next.CurrentLevel);
+    }
+
+    [Fact]
+    public void An_enemy_bullet_loses_the_level_after_the_kill_slow_motion_and_restart_resumes_at_the_checkpoint()
+    {
+        var level = StartLevel(3);
+        Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
+        Assert.Equal(GameOverReason.PlayerKilled, level.GameOverReason);
+        Assert.Contains("GameOverScreen", level.ShownScreens);
+        Assert.True(Var.IsRestarted);
+        Assert.Equal(1, Var.LoseStreak);
+        Assert.Equal(2, Var.LevelAttempt);
+        Assert.Equal(1, Var.GetGameoversInARowCount());
+        Assert.Equal(3, Var.CurrentLevel);
+        Assert.Equal(1f, Engine.Timing.Time.TimeScale);
+        var checkpoint = Var.StartFromChunk;
+
+        level.Restart();
+        var again = _play.RunUntilReloaded(level);
+        Assert.Equal("immediate", again.StartPath);
+        Assert.True(_play.RunUntil(() => again.IsGameStarted, 60 * 30));
+        Assert.Equal(checkpoint, Var.StartFromChunk);
+        Assert.False(GlobalSettings.StartImmediately);
+    }
+
+    [Fact]
+    public void A_shot_hostage_loses_the_level_at_once_without_a_kill_camera()
+    {
+        var level = StartLevel(3);
+        var gc = level.GameController!;
+        Assert.Equal(1, gc.HostagesCount);
+        var lost = false;
+        level.LoseScreenShown += _ => lost = true;
+        for (var i = 0; i < 60 * 120 && !lost; i++)
+        {
+            if (i % 10 == 0 && (_play.TargetOnScreen<Hostage>() ?? _play.TargetOnScreen<Enemy>()) is { } target) _play.Click(target);
+            _play.Step();
+        }
+        Assert.True(lost, "the hostage was never shot");
+        Assert.Equal(GameOverReason.HostageDown, level.GameOverReason);
+        Assert.False(level.Player!.IsDead);
+        Assert.True(Var.IsRestarted);
+    }
+
+    [Fact]
+    public void Revive_resumes_the_same_level_at_its_checkpoint_with_no_menu_and_keeps_the_saved_damage()
+    {
+        var level = StartLevel(3);
+        Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
+        Var.LastBossHealth = 7;
+        level.Revive();
+        Assert.True(Var.IsRevived);
+
+        var revived = _play.RunUntilReloaded(level);
+        Assert.Equal("revived", revived.StartPath);
+        Assert.False(Var.IsRevived);
+        Assert.Equal(7, Var.LastBossHealth);
+        Assert.DoesNotContain("MainMenu", revived.ShownScreens);
+        Assert.True(_play.RunUntil(() => revived.IsGameStarted, 60 * 30));
+    }
+
+    [Fact]
+    public void The_home_path_waits_for_the_start_click_and_taps_on_the_menu_or_in_the_fly_in_never_reach_the_gun()
+    {
+        var level = StartLevel(2, immediately: false);
+        Assert.Equal("home", level.StartPath);
+        Assert.Equal(0, Var.LastBossHealth);
+        Assert.Empty(Var.HealthList!);
+        level.OnStartClicked(); // before the level is built: ignored
+        Assert.Contains("MainMenu", level.ShownScreens);
+
+        Assert.True(_play.RunUntil(() => level.IsWaitingForStartClick && level.LevelGenerator!.IsGenerated, 60 * 10));
+        _play.Click(new Vector2(270f, 480f));
+        _play.Step(3);
+        level.OnStartClicked();
+        Assert.DoesNotContain("MainMenu", level.ShownScreens);
+        for (var i = 0; i < 20 && !level.IsGameStarted; i++)
+        {
+            _play.Click(new Vector2(270f, 480f)); // during the fly-in
+            _play.Step(2);
+        }
+        Assert.True(_play.RunUntil(() => level.IsGameStarted, 60 * 30));
+        _play.Step(2);
+        var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
+        Assert.Equal(0, shooter.ShotsMade);
+    }
+
+    [Fact]
+    public void Skip_moves_to_the_next_level_from_its_start()
+    {
+        var level = StartLevel(3);
+        Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
+        level.Skip();
+        Assert.Equal(4, Var.CurrentLevel);
+        Assert.Equal(1, Var.StartFromChunk);
+        Assert.False(Var.IsRestarted);
+        Assert.Equal(0, Var.GetGameoversInARowCount());
+        Assert.Equal("home", _play.RunUntilReloaded(level).StartPath);
+    }
+}
