@@ -45,12 +45,13 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
         var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
+        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (StreetLevelsConfig, say)" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, autoplayReport };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport };
         root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
-                result.GetValue(world), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
+                result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
                 () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
                     result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f), result.GetValue(audioOut))))
             : !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
@@ -107,6 +108,7 @@ internal static class Program
             Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
             return 1;
         }
+        if (AutoplayCommand.WindowLevels != null) AutoplayCommand.WriteRemoteOverlay();
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {

@@ -373,7 +373,8 @@ public static class ChunkCatalog
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
-            _b.Enemy(new Vector3(0f, 0.2f, 0.5f), 180f, _armored, ContentTemplates.ArmoredFigure);
+            // In the doorway: deeper inside, the lintel and the roof hide it from the whole circle.
+            _b.Enemy(new Vector3(0f, 0.2f, -2.3f), 180f, _armored, ContentTemplates.ArmoredFigure);
             _b.Enemy(new Vector3(6f, 0f, 2f), 200f, Shooter(0.6f, 0.85f));
         }
 
