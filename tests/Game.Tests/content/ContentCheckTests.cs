@@ -84,7 +84,10 @@ public sealed class ContentCheckTests : IDisposable
 
         var pane = Assert.Single(links)!;
         Assert.Equal(Layers.Soft, pane.SceneObject.Layer);
-        Assert.NotNull(pane.SceneObject.GetComponent<Collider>());
+        // Bullets and blasts reach the pane through its interactive hit area.
+        var hit = Assert.Single(pane.SceneObject.GetComponentsInChildren<Collider>());
+        Assert.Equal(Layers.SoftCustomInteraction, hit.SceneObject.Layer);
+        Assert.NotNull(pane.SceneObject.GetComponent<Game.ChunkElements.GlassDestroyer>());
         var cottageGlass = AssetStore.Instantiate(ContentTemplates.Cottage)!.Transform.Children.Where(c => c.SceneObject.Name == "Glass").ToList();
         Assert.NotEmpty(cottageGlass);
         Assert.All(cottageGlass, g => Assert.Equal(Layers.Soft, g.SceneObject.Layer));
