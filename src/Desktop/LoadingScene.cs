@@ -18,8 +18,6 @@ internal static class LoadingScene
 
     public static void Build(Scene scene)
     {
-        // The scene fader is a template, needed by the switch this scene makes.
-        ContentTemplates.RegisterAll();
         var cameraObject = new SceneObject("Camera", scene) { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().BackgroundColor = _backdrop;
 
@@ -42,5 +40,22 @@ internal static class LoadingScene
 
         var controller = new SceneObject("LoadingController", scene).AddComponent<LoadingController>();
         controller.fill_image = fill;
+        controller.SceneObject.AddComponent<TemplatesAfterFirstFrame>();
+    }
+
+    /// <summary>
+    /// Registers the game's templates (the scene fader among them, needed by the switch) once the first
+    /// frame has been shown: their set-up takes a tenth of a second that the first picture need not wait for.
+    /// </summary>
+    private sealed class TemplatesAfterFirstFrame : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames < 2) return;
+            ContentTemplates.RegisterAll();
+            Enabled = false;
+        }
     }
 }

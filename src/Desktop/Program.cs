@@ -42,8 +42,18 @@ internal static class Program
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
         var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw };
-        root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
+        var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
+        var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
+        var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
+
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, autoplayReport };
+        root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
+            ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
+                result.GetValue(world), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
+                () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
+                    result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f), result.GetValue(audioOut))))
+            : !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),
@@ -122,14 +132,19 @@ internal static class Program
         }
         else
         {
+            LevelUi.InstallKitOverlays();
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
             // The game opens on the loading scene, which switches to the gameplay scene by name.
-            SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            if (AutoplayCommand.WindowLevels != null)
+                SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
+            else SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
             Game.Loading.LoadingController.LoadingFailed += _ => _loadingFailed = true;
             SceneManager.LoadSceneNow(LoadingScene.Name);
         }
 
+        using var autoplayer = AutoplayCommand.WindowLevels is { } autoplayLevels && !options.Bench
+            ? new Game.Autoplay.AutoplayRunner(autoplayLevels, Console.WriteLine) : null;
         try
         {
             return options.Bench ? Bench(host, platform) : Play(host, platform, options);

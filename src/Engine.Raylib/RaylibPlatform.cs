@@ -86,7 +86,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
     }
 
-    /// <summary>Asks for the next drawn frame to be written to the file as PNG.</summary>
+    /// <summary>Asks for the next drawn frame to be written to the file, in the image format its extension names.</summary>
     public void RequestScreenshot(string path)
     {
         _screenshotPath = Path.GetFullPath(path);
@@ -252,7 +252,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         _world = new WorldRenderer();
         RenderBackend.Current = _world;
+        _ui.ResolveTarget = target => _world.TryGetTarget(target, out var pixels) ? pixels : null;
         _ui.Load();
+        _world.Fonts = _ui.Fonts;
     }
 
     private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)

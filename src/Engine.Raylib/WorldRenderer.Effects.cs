@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -9,9 +10,18 @@ internal sealed unsafe partial class WorldRenderer
 {
     private const int RlQuads = 0x0007;
 
-    private void InitEffects() { }
+    // A soft round spot: particles read as puffs and sparks rather than squares.
+    private Texture2D _spot;
 
-    private void DisposeEffects() { }
+    private void InitEffects()
+    {
+        var image = RL.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _spot = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(_spot, TextureFilter.Bilinear);
+    }
+
+    private void DisposeEffects() => RL.UnloadTexture(_spot);
 
     private void DrawEffects(Camera camera)
     {
@@ -41,27 +51,31 @@ internal sealed unsafe partial class WorldRenderer
             DrawTrail(trail, eye);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (!_flipY) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
     {
         var particles = system.Particles;
         Rlgl.CheckRenderBatchLimit(particles.Length * 4);
-        Rlgl.SetTexture(_white.Id);
+        Rlgl.SetTexture(_spot.Id);
         Rlgl.Begin(RlQuads);
         foreach (ref readonly var p in particles)
         {
             if (p.Color.A <= 0f || p.Size <= 0f) continue;
             var c = ToRl(system.WorldPosition(in p));
-            var h = p.Size * 0.5f;
+            // The spot fades to its rim, so it is drawn a little larger than the particle's size.
+            var h = p.Size * 0.7f;
             var (r, u) = (right * h, up * h);
             var (cr, cg, cb, ca) = p.Color.ToBytes();
             Rlgl.Color4ub(cr, cg, cb, ca);
             Rlgl.TexCoord2f(0f, 0f);
             Vertex(c - r + u);
+            Rlgl.TexCoord2f(0f, 1f);
             Vertex(c - r - u);
+            Rlgl.TexCoord2f(1f, 1f);
             Vertex(c + r - u);
+            Rlgl.TexCoord2f(1f, 0f);
             Vertex(c + r + u);
         }
         Rlgl.End();

@@ -19,7 +19,6 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
     private const int MeshUnusedFrames = 300;
 
     private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Comparison<Camera> _byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly Mesh[,] _primitives;
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -38,6 +37,8 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
     private Vector3 _point = new(float.NaN);
     private Vector4 _finalColor = new(float.NaN);
     private IReadOnlyList<Engine.Scene.Scene>? _scenes;
+    // Targets are drawn upside down, so their rows come out top first as pictures expect.
+    private bool _flipY;
 
     private sealed class GpuMesh
     {
@@ -89,7 +90,14 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         var all = RenderRegistry.Cameras;
         for (var i = 0; i < all.Count; i++)
             if (IsIn(all[i].SceneObject.Scene, scenes)) _cameras.Add(all[i]);
-        _cameras.Sort(_byDepth);
+        // Stable by depth: cameras of one depth keep the order they were enabled in.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && _cameras[j].Depth > camera.Depth; j--) _cameras[j + 1] = _cameras[j];
+            _cameras[j + 1] = camera;
+        }
         foreach (var camera in _cameras)
             if (camera.TargetTexture != null) DrawIntoTarget(camera);
         var drewScreen = false;
@@ -121,11 +129,8 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         try
         {
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            // Render targets are stored bottom row first; callers get the top row first.
-            var rowBytes = texture.Width * 4;
-            var source = new ReadOnlySpan<byte>(image.Data, rowBytes * texture.Height);
-            for (var y = 0; y < texture.Height; y++)
-                source.Slice((texture.Height - 1 - y) * rowBytes, rowBytes).CopyTo(pixels.AsSpan(y * rowBytes));
+            // Drawn upside down, so the first row in memory is the top of the picture.
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
         }
         finally { RL.UnloadImage(image); }
         return pixels;
@@ -146,10 +151,13 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         {
             target = RL.LoadRenderTexture(texture.Width, texture.Height);
             _targets[texture] = target;
+            texture.UiTexture.BackendHandle = target.Texture;
         }
         RL.BeginTextureMode(target);
         if (camera.ClearColor) RL.ClearBackground(ToRl(camera.BackgroundColor));
+        _flipY = true;
         DrawView(camera, camera.TargetAspect, texture.Height);
+        _flipY = false;
         RL.EndTextureMode();
         texture.RenderedCount++;
     }
@@ -166,8 +174,10 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         foreach (ref readonly var item in _list.Transparent) Draw(in item);
         FlushBatch();
         DrawEffects(camera);
+        DrawWorldTexts(camera, pixelHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (_flipY) Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
     }
 
@@ -201,6 +211,11 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         RL.SetShaderValue(_shader, _locFogColor, &fogRgb, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogParams, &fogParams, ShaderUniformDataType.Vec3);
         RL.BeginMode3D(camera);
+        if (!_flipY) return;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(1f, -1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling(); // the flip turns every triangle over
     }
 
     private void Draw(in DrawItem item)

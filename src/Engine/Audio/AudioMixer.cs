@@ -222,11 +222,14 @@ public sealed class AudioMixer
         if (i >= 0) _voices[i].Pitch = Sanitize(pitch, 0.01f, 4f, 1f);
     }
 
+    /// <summary>The longest stretch one call renders; a longer stall is dropped, as a device would have run dry anyway.</summary>
+    public const float MaxAdvanceSeconds = 0.5f;
+
     /// <summary>Renders the frames owed for a stretch of real time and hands them to the output.</summary>
     public void Advance(float seconds)
     {
         if (!(seconds > 0f)) return;
-        _owedFrames += seconds * (double)SampleRate;
+        _owedFrames += Math.Min(seconds, MaxAdvanceSeconds) * (double)SampleRate;
         var frames = (int)_owedFrames;
         if (frames <= 0) return;
         _owedFrames -= frames;

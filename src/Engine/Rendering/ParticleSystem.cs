@@ -40,6 +40,15 @@ public sealed class ParticleSystem : Component
     /// <summary>Plays the burst each time the object turns on (a pooled effect spawning); off unless a template asks.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Particles a second thrown out after each play, for <see cref="Duration"/> seconds (a fire that burns a while).</summary>
+    public float EmissionRate { get; set; }
+
+    /// <summary>How long a play keeps emitting at <see cref="EmissionRate"/>.</summary>
+    public float Duration { get; set; }
+
+    private float _emitting;
+    private float _owed;
+
     /// <summary>No more than this many live at once; further ones are not emitted.</summary>
     public int MaxParticles { get; set; } = 256;
 
@@ -88,8 +97,13 @@ public sealed class ParticleSystem : Component
     /// <summary>A particle's position in the world.</summary>
     public Vector3 WorldPosition(in Particle p) => SimulationSpace == ParticleSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
-    /// <summary>Throws out one burst.</summary>
-    public void Play() => Emit(BurstCount);
+    /// <summary>Throws out one burst, then keeps emitting at the rate for the duration.</summary>
+    public void Play()
+    {
+        Emit(BurstCount);
+        _emitting = EmissionRate > 0f ? Duration : 0f;
+        _owed = 0f;
+    }
 
     /// <summary>Emits the given number of particles at once.</summary>
     public void Emit(int count)
@@ -124,13 +138,27 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
+    /// <summary>Removes every live particle and stops emitting.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        _emitting = 0f;
+    }
 
     /// <summary>Ages, moves and fades the particles by the seconds given; those past their lifetime go.</summary>
     public void Simulate(float deltaTime)
     {
-        if (_count == 0 || deltaTime <= 0f) return;
+        if (deltaTime <= 0f) return;
+        if (_emitting > 0f)
+        {
+            var span = MathF.Min(deltaTime, _emitting);
+            _emitting -= span;
+            _owed += EmissionRate * span;
+            var whole = (int)_owed;
+            _owed -= whole;
+            Emit(whole);
+        }
+        if (_count == 0) return;
         var gravity = PhysicsWorld.Gravity * GravityModifier;
         if (SimulationSpace == ParticleSpace.Local) gravity = Transform.InverseTransformDirection(gravity);
         var damping = Drag > 0f ? MathF.Max(0f, 1f - Drag * deltaTime) : 1f;

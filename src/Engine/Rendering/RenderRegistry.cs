@@ -12,6 +12,7 @@ internal static class RenderRegistry
     public static readonly List<ScreenFade> Fades = new();
     public static readonly List<ParticleSystem> Particles = new();
     public static readonly List<TrailRenderer> Trails = new();
+    public static readonly List<TextMesh> WorldTexts = new();
 
     public static void Reset()
     {
@@ -22,6 +23,7 @@ internal static class RenderRegistry
         Fades.Clear();
         Particles.Clear();
         Trails.Clear();
+        WorldTexts.Clear();
         RenderBackend.Reset();
     }
 

@@ -19,6 +19,11 @@ public sealed class RenderTexture : Texture
     public override int Width { get; }
     public override int Height { get; }
 
+    private UI.UiTexture? _ui;
+
+    /// <summary>The target as a picture for a raw image of the UI; the backend fills it once it has drawn.</summary>
+    public UI.UiTexture UiTexture => _ui ??= new UI.UiTexture(Width, Height);
+
     /// <summary>Raised each time a camera has drawn into the target.</summary>
     public int RenderedCount { get; internal set; }
 

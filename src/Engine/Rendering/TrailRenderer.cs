@@ -78,7 +78,12 @@ public sealed class TrailRenderer : Component
 
     protected internal override void LateUpdate() => Step(UseUnscaledTime ? Timing.Time.UnscaledDeltaTime : Timing.Time.DeltaTime);
 
-    protected internal override void OnEnable() => RenderRegistry.Trails.Add(this);
+    protected internal override void OnEnable()
+    {
+        // A pooled owner comes back somewhere else: no ribbon back to where it was.
+        Clear();
+        RenderRegistry.Trails.Add(this);
+    }
 
     protected internal override void OnDisable() => RenderRegistry.Trails.Remove(this);
 }

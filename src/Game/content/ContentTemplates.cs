@@ -74,6 +74,8 @@ public static class ContentTemplates
         CombatTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         BreakableContent.RegisterAll();
+        // Last, so a weapon's own pooled objects registered above are kept.
+        PoolTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()

@@ -291,6 +291,7 @@ public static class UiTemplates
 
         var (city, _) = TextButton(centre, "ToTheCityButton", Centre, new Vector2(0f, -480f), new Vector2(520f, 140f), PanelLight, "TO THE CITY", 48f, "losescreen_to_city");
         screen.ToTheCityButton = city;
+        city.SceneObject.SetActive(false); // shown once the header is in, and only in an event level
         return Finish(root);
     }
 

@@ -49,5 +49,6 @@ public static class GameStatics
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
         Utils.RuntimePerformance.Reset();
+        Loading.LoadingController.Reset();
     }
 }

@@ -166,3 +166,43 @@ public class DrawListTests
         }
     }
 }
+
+[Collection(HostCollection.Name)]
+public class RenderTargetTests
+{
+    private sealed class RecordingBackend : IRenderBackend
+    {
+        public readonly List<Camera> Rendered = new();
+        public void RenderCamera(Camera camera) => Rendered.Add(camera);
+        public byte[] ReadPixels(RenderTexture texture) => new byte[] { 1, 2, 3, 4 };
+    }
+
+    [Fact]
+    public void A_camera_into_a_texture_is_never_the_main_one_and_renders_through_the_backend_when_asked()
+    {
+        TestHost.Create();
+        var target = new RenderTexture(200, 100);
+        var hints = new SceneObject("Hints Camera").AddComponent<Camera>();
+        hints.TargetTexture = target;
+        Assert.Null(Camera.Main);
+        Assert.Equal(2f, hints.TargetAspect);
+
+        // Headless there is nothing to draw with: the pixels are blank, of the target's size.
+        hints.Render();
+        Assert.Equal(200 * 100 * 4, target.ReadPixels().Length);
+        Assert.All(target.ReadPixels(), b => Assert.Equal(0, b));
+        Assert.Same(target.UiTexture, target.UiTexture);
+        Assert.Equal((200, 100), (target.UiTexture.Width, target.UiTexture.Height));
+
+        var backend = new RecordingBackend();
+        RenderBackend.Current = backend;
+        hints.Render();
+        Assert.Equal(new[] { hints }, backend.Rendered);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, target.ReadPixels());
+
+        var screen = new SceneObject("Screen Camera").AddComponent<Camera>();
+        Assert.Same(screen, Camera.Main);
+        screen.Render(); // no target: refused, not drawn
+        Assert.Single(backend.Rendered);
+    }
+}

@@ -99,6 +99,27 @@ public class ParticleAndTrailTests
     }
 
     [Fact]
+    public void A_play_with_a_rate_keeps_emitting_for_its_duration_only()
+    {
+        var system = Emitter(s =>
+        {
+            s.BurstCount = 2;
+            s.EmissionRate = 20f;
+            s.Duration = 0.5f;
+            s.LifetimeMin = s.LifetimeMax = 10f;
+        });
+        system.SceneObject.SetActive(true);
+        system.Play();
+        Assert.Equal(2, system.ParticleCount);
+        for (var i = 0; i < 10; i++) system.Simulate(0.1f);
+        Assert.Equal(12, system.ParticleCount);
+        system.Play();
+        system.Clear();
+        system.Simulate(0.25f);
+        Assert.Equal(0, system.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_kept_in_local_space_ride_with_their_emitter()
     {
         var system = Emitter(s =>

@@ -29,7 +29,8 @@ public class KitStateFileTests
 
         Assert.True(log.Errors.Count(e => e.Contains(path, StringComparison.Ordinal)) == 1, what);
         var aside = Assert.Single(Directory.GetFiles(kit.DataDir, StateFile + ".damaged-*"));
-        Assert.Equal(content, File.ReadAllBytes(aside));
+        // Compared as a whole: the element-by-element comparer of an 8 MB array runs the test host out of memory.
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), what);
         Assert.True(File.Exists(path));
         Assert.False(Orvane.isPremium);
     }

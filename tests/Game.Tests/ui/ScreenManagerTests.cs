@@ -28,11 +28,15 @@ public sealed class ScreenManagerTests
     public void A_popup_pushes_the_screens_below_lowers_the_music_and_its_close_brings_both_back_in_order()
     {
         using var ui = new ScreenSandbox();
+        Game.Audio.AudioManager.Create();
+        var theme = Game.Audio.AudioManager.Config.MainThemeTag;
         var bar = ui.Show<LevelBar>(UIScreens.LevelBar);
         var settings = ui.Show<SettingsScreen>(UIScreens.SettingsScreen);
         Assert.False(bar.SceneObject.ActiveSelf);
         ui.Run(0.6f);
-        Assert.Equal(ScreenAudio.MusicSoundQuiet, ScreenAudio.MusicLevel, 3);
+        Assert.Equal(Game.Audio.AudioManager.Config.MusicSoundQuiet, ScreenAudio.MusicLevel, 3);
+        Assert.True(Engine.Audio.AudioSystem.Mixer.TryGetFloat(theme, out var lowered));
+        Assert.Equal(Game.Audio.AudioManager.Config.MusicSoundQuiet, lowered, 3);
 
         var order = new List<string>();
         settings.onClose += _ => order.Add($"opener sees bar active: {bar.SceneObject.ActiveSelf}, registered: {ui.Manager.IsScreenShown(UIScreens.SettingsScreen)}");
@@ -43,7 +47,9 @@ public sealed class ScreenManagerTests
         Assert.False(ui.Manager.IsScreenShown(UIScreens.SettingsScreen));
         Assert.Equal(new[] { "opener sees bar active: True, registered: False" }, order);
         ui.Run(0.6f);
-        Assert.Equal(ScreenAudio.MusicSoundDefault, ScreenAudio.MusicLevel, 3);
+        Assert.Equal(Game.Audio.AudioManager.Config.MusicSoundDefault, ScreenAudio.MusicLevel, 3);
+        Assert.True(Engine.Audio.AudioSystem.Mixer.TryGetFloat(theme, out var restored));
+        Assert.Equal(Game.Audio.AudioManager.Config.MusicSoundDefault, restored, 3);
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.Equal(0, ui.Manager.StackDepth);
     }

@@ -19,7 +19,7 @@ public sealed class ScreenSandbox : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "screens-" + Guid.NewGuid().ToString("N"));
 
-    public ScreenSandbox(LocalNativeSettings? settings = null)
+    public ScreenSandbox(LocalNativeSettings? settings = null, bool overlaysFirst = false)
     {
         GameStatics.ResetAll(7);
         Log.Sink = null;
@@ -28,6 +28,7 @@ public sealed class ScreenSandbox : IDisposable
         DataFolder.Override(_dir);
         Native = new LocalNativeSide(settings ?? new LocalNativeSettings { InterstitialSeconds = 1f, RewardedSeconds = 2f });
         ZQManager.Install(Native);
+        if (overlaysFirst) Overlays = KitOverlays.Install(SceneManager.PersistentScene);
         Orvane.init(new OrvaneConfig { appKey = "test" });
         Host.StepFrames(3);
         Manager = UiRoot.Create(SceneManager.ActiveScene);
@@ -38,6 +39,9 @@ public sealed class ScreenSandbox : IDisposable
     public HeadlessPlatform Platform { get; }
     public LocalNativeSide Native { get; }
     public ScreenManager Manager { get; }
+
+    /// <summary>The kit's overlays when they were installed before the kit started.</summary>
+    public KitOverlays? Overlays { get; }
 
     public Canvas Canvas => Manager.SceneObject.GetComponent<Canvas>()!;
 
@@ -55,8 +59,9 @@ public sealed class ScreenSandbox : IDisposable
     /// <summary>A finger down and up on the node's centre, as a player's tap.</summary>
     public void Tap(RectTransform node)
     {
-        Canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
-        var point = Canvas.CanvasToScreen(node.LocalToCanvas(node.Rect.Center));
+        var canvas = node.SceneObject.GetComponentInParent<Canvas>() ?? Canvas;
+        canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
+        var point = canvas.CanvasToScreen(node.LocalToCanvas(node.Rect.Center));
         Platform.QueueTap(point);
         Step(2);
     }

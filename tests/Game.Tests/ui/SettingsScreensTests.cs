@@ -32,7 +32,12 @@ public sealed class SettingsScreensTests
         if (name == "Music") Assert.False(ScreenAudio.MusicOn);
         if (name == "Sound") Assert.False(ScreenAudio.SoundsOn);
         if (name == "Blood") Assert.False(GlobalSettings.BloodEnabled);
-        if (name == "Haptic") Assert.Equal(Game.Screens.Haptics.Preset.Warning, Game.Screens.Haptics.LastPlayed);
+        if (name == "Haptic")
+        {
+            var motor = Assert.IsType<Engine.Haptics.RecordingVibration>(Engine.Haptics.Vibration.Device);
+            Assert.Equal(Engine.Haptics.HapticPreset.Warning, motor.Calls[^1].Preset);
+            Assert.False(Engine.Haptics.Vibration.Enabled);
+        }
 
         ui.Tap(settings, $"Panel/Switches/{name}/Switch");
         Assert.True(saved());

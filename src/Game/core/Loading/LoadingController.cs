@@ -135,6 +135,12 @@ public sealed class LoadingController : Component
 
     public void OpenSupportPage() => Orvane.OpenSupportPage("");
 
+    internal static void Reset()
+    {
+        Store = null;
+        LoadingFailed = null;
+    }
+
     private IEnumerator LoadProgress()
     {
         yield return WaitForEndOfFrame.Instance;
