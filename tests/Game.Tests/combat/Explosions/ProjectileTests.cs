@@ -101,4 +101,15 @@ public sealed class ProjectileTests : IDisposable
         _sandbox.Frames(1);
         Assert.True(blast.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(PoolItemType.BulletRocketLauncher, typeof(RocketController))]
+    [InlineData(PoolItemType.BulletGrenade0, typeof(GrenadeController))]
+    public void The_launchers_pooled_projectiles_explode(PoolItemType kind, Type controller)
+    {
+        var bullet = BulletFactory.CreateBullet(kind, Vector3.Zero)!;
+        Assert.IsType(controller, bullet);
+        var projectile = (ExplodingProjectile)bullet;
+        Assert.NotNull(AssetStore.Instantiate(projectile.ExplosivePrefab)!.GetComponent<Explosive>());
+    }
 }
