@@ -117,7 +117,12 @@ internal static class AutoplayCommand
         var path = Path.Combine(DataFolder.Path, "remote_config.json");
         var node = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject : null;
         node ??= new System.Text.Json.Nodes.JsonObject();
-        node["force_world"] = id;
+        if (node["game_settings"] is not System.Text.Json.Nodes.JsonObject settings)
+        {
+            settings = new System.Text.Json.Nodes.JsonObject();
+            node["game_settings"] = settings;
+        }
+        settings["force_world"] = id;
         File.WriteAllText(path, node.ToJsonString());
     }
 

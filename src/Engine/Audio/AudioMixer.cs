@@ -115,6 +115,9 @@ public sealed class AudioMixer
     /// <summary>Where rendered samples go (interleaved stereo); none drops them.</summary>
     public Action<ReadOnlySpan<float>>? Output { get; set; }
 
+    /// <summary>Raised as each clip starts, for a recording that lists where every clip was played.</summary>
+    public event Action<PlayedSound>? SoundStarted;
+
     /// <summary>The clips started so far, oldest first (the latest few thousand).</summary>
     public IReadOnlyList<PlayedSound> History => _history;
 
@@ -193,7 +196,9 @@ public sealed class AudioMixer
             Step = (double)clip.SampleRate / SampleRate,
         };
         if (_history.Count >= HistoryLimit) _history.RemoveRange(0, HistoryLimit / 2);
-        _history.Add(new PlayedSound(clip.Name, (group ?? Master).Name, FramesRendered, gain, pitch, loop));
+        var played = new PlayedSound(clip.Name, (group ?? Master).Name, FramesRendered, gain, pitch, loop);
+        _history.Add(played);
+        SoundStarted?.Invoke(played);
         return id;
     }
 

@@ -36,7 +36,7 @@ public sealed class AutoplayLevelsTests
 public sealed class AutoplayReportTests
 {
     private static AutoplayLevelResult Result(int level, string result, double seconds, int shots = 10) =>
-        new(level, "default", "AroundTower", result, result == AutoplayLevelResult.Won ? 1 : 2, seconds, shots, shots / 2, 1, 1);
+        new(level, "default", "AroundTower", "Simple", result, result == AutoplayLevelResult.Won ? 1 : 2, seconds, shots, shots / 2, 1, 1);
 
     [Fact]
     public void The_summary_names_the_wins_the_slowest_level_and_the_speed_and_the_failures_say_why()

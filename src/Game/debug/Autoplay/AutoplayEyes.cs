@@ -27,10 +27,25 @@ public sealed class AutoplayEyes
     private const float BottomMargin = 0.1f;
     private const float SideMargin = 0.04f;
 
-    private static readonly float[] _aimHeights = [0f, 0.35f, -0.35f];
+    // Points over a figure to try, from the chest out: head, belly, then a little to each side.
+    private const float SideStep = 0.18f;
+
+    private static IEnumerable<Vector3> AimOffsets(Vector3 side)
+    {
+        yield return Vector3.Zero;
+        yield return new Vector3(0f, 0.35f, 0f);
+        yield return new Vector3(0f, -0.35f, 0f);
+        yield return side;
+        yield return -side;
+        yield return side + new Vector3(0f, 0.35f, 0f);
+        yield return -side + new Vector3(0f, 0.35f, 0f);
+    }
 
     public List<SeenTarget> Enemies { get; } = new();
     public List<SeenTarget> Explosives { get; } = new();
+
+    /// <summary>Live enemies on screen that no straight shot reaches: behind a frame, a corner or a wall.</summary>
+    public List<SeenTarget> CoveredEnemies { get; } = new();
     public List<Vector2> HostagePoints { get; } = new();
     public List<Vector3> HostageWorld { get; } = new();
     public List<Vector3> EnemyWorld { get; } = new();
@@ -42,6 +57,7 @@ public sealed class AutoplayEyes
     {
         Enemies.Clear();
         Explosives.Clear();
+        CoveredEnemies.Clear();
         HostagePoints.Clear();
         HostageWorld.Clear();
         EnemyWorld.Clear();
@@ -60,14 +76,19 @@ public sealed class AutoplayEyes
             }
             if (killable is not Enemy) continue;
             EnemyWorld.Add(killable.Center);
-            foreach (var dy in _aimHeights)
+            var found = false;
+            var side = camera.Transform.Right * SideStep;
+            foreach (var offset in AimOffsets(side))
             {
-                if (Shootable(camera, killable, killable.Center + new Vector3(0f, dy, 0f), width, height) is { } seen)
+                if (Shootable(camera, killable, killable.Center + offset, width, height) is { } seen)
                 {
                     Enemies.Add(seen);
+                    found = true;
                     break;
                 }
             }
+            if (!found && OnScreen(camera, killable.Center, width, height) is { } covered)
+                CoveredEnemies.Add(new SeenTarget(killable, covered, Vector3.Distance(camera.Transform.Position, killable.Center)));
         }
 
         foreach (var explosive in scene.FindComponents<Explosive>())

@@ -10,6 +10,7 @@ public sealed record AutoplayLevelResult(
     [property: JsonPropertyName("level")] int Level,
     [property: JsonPropertyName("world")] string World,
     [property: JsonPropertyName("mode")] string Mode,
+    [property: JsonPropertyName("type")] string Type,
     [property: JsonPropertyName("result")] string Result,
     [property: JsonPropertyName("attempts")] int Attempts,
     [property: JsonPropertyName("game_seconds")] double GameSeconds,
@@ -33,8 +34,8 @@ public sealed record AutoplayLevelResult(
             Softlock => "stuck (no progress)",
             _ => "lost",
         };
-        return string.Format(c, "level {0} ({1}, {2}): {3} after {4} attempt{5}, {6:F1} game seconds, {7} shots, {8} hits, {9} of {10} hostages spared",
-            Level, World, Mode, how, Attempts, Attempts == 1 ? "" : "s", GameSeconds, Shots, Hits, HostagesSpared, Hostages);
+        return string.Format(c, "level {0} ({1}, {2}, {3}): {4} after {5} attempt{6}, {7:F1} game seconds, {8} shots, {9} hits, {10} of {11} hostages spared",
+            Level, World, Mode, Type, how, Attempts, Attempts == 1 ? "" : "s", GameSeconds, Shots, Hits, HostagesSpared, Hostages);
     }
 }
 

@@ -35,6 +35,7 @@ public sealed class AutoplayRunner : IDisposable
     private readonly List<Hostage> _levelHostages = new();
     private string _world = "";
     private string _mode = "";
+    private string _type = "";
     private Outcome _outcome;
     private float _sinceProgress;
     private float _sinceEnd;
@@ -179,6 +180,7 @@ public sealed class AutoplayRunner : IDisposable
         var world = GlobalSettings.GetCurrentWorld();
         _world = world?.Id ?? "";
         _mode = (world?.GameMode ?? GameMode.AroundTower).ToString();
+        _type = _controller?.GetLevelType(_level).ToString() ?? "";
     }
 
     private int _watchFrame;
@@ -241,7 +243,7 @@ public sealed class AutoplayRunner : IDisposable
         _levelRecorded = true;
         // Hostages of chunks already flown past are gone with their chunk; only a dead one was not spared.
         var killed = _levelHostages.Count(h => !h.IsDestroyed && !h.IsAlive);
-        var r = new AutoplayLevelResult(_level, _world, _mode, result, Math.Max(1, _attempts), Math.Round(_levelSeconds, 2),
+        var r = new AutoplayLevelResult(_level, _world, _mode, _type, result, Math.Max(1, _attempts), Math.Round(_levelSeconds, 2),
             _shots, _hits, _levelHostages.Count, _levelHostages.Count - killed);
         Report.Add(r);
         Print(r.Line());

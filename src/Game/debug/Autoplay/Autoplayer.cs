@@ -27,6 +27,9 @@ public sealed class Autoplayer : IInputSource
     // Looks (about a tenth of a second each) to let a bullet reach its target before shooting it again.
     public const int BulletWaitLooks = 3;
 
+    // Looks between taps at an enemy that no straight line reaches.
+    public const int CoverTapLooks = 6;
+
     private readonly AutoplayEyes _eyes = new();
     private Vector2 _point;
     private int _pressLeft;
@@ -133,7 +136,17 @@ public sealed class Autoplayer : IInputSource
             }
             if (best == null || enemy.Distance < best.Value.Distance) best = enemy;
         }
-        return best ?? (again != null && _sinceLastShot >= BulletWaitLooks ? again : null);
+        if (best != null) return best;
+        if (again != null && _sinceLastShot >= BulletWaitLooks) return again;
+
+        // Nothing in the open: a person still taps at an enemy half behind cover, and aim assist may find it.
+        if (_sinceLastShot < CoverTapLooks) return null;
+        foreach (var enemy in _eyes.CoveredEnemies)
+        {
+            if (NearHostageOnScreen(enemy.ScreenPoint)) continue;
+            if (best == null || enemy.Distance < best.Value.Distance) best = enemy;
+        }
+        return best;
     }
 
     private bool WorthSettingOff(Explosive explosive)
