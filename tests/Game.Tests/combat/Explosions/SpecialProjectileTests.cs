@@ -88,4 +88,47 @@ public sealed class SpecialProjectileTests : IDisposable
         Assert.Equal(BulletControllerSheep.HopImpulse, gun.LastSheep!.GetComponent<Rigidbody>()!.Velocity.Y, 3);
         Assert.All(enemy.GetComponentsInChildren<Collider>(true), c => Assert.False(c.Enabled));
     }
+
+    private static BulletControllerCat Cat()
+    {
+        var root = new SceneObject("Cat");
+        var fake = new SceneObject("FakeCat");
+        fake.Transform.SetParent(root.Transform, false);
+        var body = fake.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        fake.AddComponent<SphereCollider>().Radius = 0.1f;
+        var cat = root.AddComponent<BulletControllerCat>();
+        cat.FakeBullet = fake;
+        cat.CatBody = body;
+        cat.Init(new Vector3(0f, 0f, 300f), 1f, 10, false, 0f, 0f);
+        return cat;
+    }
+
+    [Fact]
+    public void A_cat_that_meets_a_wall_drops_a_little_back_under_gravity_and_stays()
+    {
+        ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.2f));
+        var cat = Cat();
+        cat.Step(Frame);
+        Assert.True(cat.Dead);
+        Assert.Equal(2.9f - BulletControllerCat.FallBack, cat.FakeBullet!.Transform.Position.Z, 3);
+        Assert.True(cat.CatBody!.UseGravity);
+        Assert.Equal(Layers.Hard, cat.CatBody.SceneObject.Layer);
+        for (var i = 0; i < 120; i++) cat.Step(Frame);
+        Assert.True(cat.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cat_that_sets_off_an_explosive_is_flung_away_from_it()
+    {
+        var barrel = ShootingSandbox.Box("Barrel", Layers.Explosive, new Vector3(0f, 0f, 3f), new Vector3(0.6f, 0.9f, 0.6f));
+        barrel.AddComponent<Explosive>();
+        var hits = new List<Game.Events.BulletCollideObjectEvent>();
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.AddListener<Game.Events.BulletCollideObjectEvent>(hits.Add);
+        var cat = Cat();
+        cat.Step(Frame);
+        Assert.True(cat.Dead);
+        Assert.Same(barrel, Assert.Single(hits).Other);
+        Assert.Equal(-BulletControllerCat.FlingSpeed, cat.CatBody!.Velocity.Z, 2);
+    }
 }
