@@ -33,9 +33,12 @@ public abstract class ExplodingProjectile : BulletController
         }
         explosive.Transform.SetPositionAndRotation(point, Quaternion.Identity);
         // A one-off object: once it has gone off it must not stay in the level.
-        if (explosive.GetComponent<Explosive>() is { } component) component.DestroyAfterGoingOff = true;
+        var component = explosive.GetComponent<Explosive>();
+        if (component != null) component.DestroyAfterGoingOff = true;
         LastExplosive = explosive;
         GlobalEventDispatcher.Instance.Dispatch(new BulletCollideObjectEvent(explosive, SceneObject));
+        // Nobody set it off (between chunks, say): nothing ever will, so it goes too.
+        if (component == null || !component.IsDestroyed) SceneObject.Destroy(explosive);
         Die();
     }
 }

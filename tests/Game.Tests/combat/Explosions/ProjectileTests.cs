@@ -87,17 +87,24 @@ public sealed class ProjectileTests : IDisposable
         Assert.True(enemy.CurrentHealth < 50);
     }
 
-    [Fact]
-    public void A_rocket_blast_object_is_destroyed_once_it_has_gone_off()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rocket_blast_object_does_not_outlive_its_blast_or_a_strike_nobody_set_off(bool setOff)
     {
+        if (setOff)
+        {
+            var chunk = new SceneObject("Chunk").AddComponent<PatternController>();
+            chunk.Transform.Position = new Vector3(0f, -10f, 0f);
+            chunk.ySize = 30f;
+            var manager = new ExplosionManager(null, new[] { chunk });
+            GlobalEventDispatcher.Instance.AddListener<BulletCollideObjectEvent>(e => manager.Explode(e.Other.GetComponent<Explosive>()!, e.Bullet));
+        }
         var rocket = Fire<RocketController>();
         ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 4f), new Vector3(4f, 4f, 0.2f));
         rocket.Step(Frame);
         var blast = rocket.LastExplosive!;
-        var chunk = new SceneObject("Chunk").AddComponent<PatternController>();
-        chunk.Transform.Position = new Vector3(0f, -10f, 0f);
-        chunk.ySize = 30f;
-        new ExplosionManager(null, new[] { chunk }).Explode(blast.GetComponent<Explosive>()!, rocket.SceneObject);
+        Assert.Equal(setOff, blast.GetComponent<Explosive>()!.HasGoneOff);
         _sandbox.Frames(1);
         Assert.True(blast.IsDestroyed);
     }
