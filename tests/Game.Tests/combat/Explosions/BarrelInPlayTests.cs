@@ -47,4 +47,21 @@ public sealed class BarrelInPlayTests : IDisposable
         Assert.True(_play.RunUntil(() => barrel!.HasGoneOff, 60), "the tapped barrel did not go off");
         Assert.False(barrel!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_tower_floors_paired_barrels_chain_in_play()
+    {
+        Var.CurrentLevel = 3;
+        GlobalSettings.StartImmediately = true;
+        _play.Load();
+        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        var gc = _play.Level!.GameController!;
+        var floor = gc.Patterns.FirstOrDefault(p => p.Name.StartsWith("Tower_Floor_03", StringComparison.Ordinal));
+        Assert.True(floor != null, "level 3 no longer holds the floor with the barrel pair");
+        var barrels = floor!.GetComponentsInChildren<Explosive>();
+        Assert.Equal(2, barrels.Count);
+        gc.ExplosionManager!.ExplodeExplosive(barrels[0], false);
+        _play.Step(30);
+        Assert.All(barrels, b => Assert.True(b.HasGoneOff));
+    }
 }
