@@ -59,10 +59,10 @@ public static class ChunkCatalog
             case "Tower_Entrance_02": kit.Entrance("GGG", "WOW", "O-O", "WOW", barrel: false); break;
             case "Tower_Floor_01": kit.Floor("GGG", "WGW", "GOG", "WGW", enemies: new[] { (0, 1), (2, 1), (1, 1) }); break;
             case "Tower_Floor_02": kit.Floor("OWO", "GGG", "WGW", "G-G", enemies: new[] { (0, 0), (0, 2), (3, 1) }, crates: new[] { (0, 1) }); break;
-            case "Tower_Floor_03": kit.Floor("G-G", "OGO", "GGG", "WOW", enemies: new[] { (0, 1), (1, 0), (1, 2), (3, 1) }, barrels: new[] { (1, 1) }); break;
+            case "Tower_Floor_03": kit.Floor("G-G", "OGO", "GGG", "BOB", enemies: new[] { (0, 1), (1, 0), (1, 2), (3, 1) }, barrels: new[] { (1, 1) }); kit.BarrelBehind(1, 1); break;
             case "Tower_Floor_04": kit.Floor("WOW", "G-G", "OGO", "GGG", enemies: new[] { (2, 0), (2, 2), (1, 1) }, segment: true); break;
             case "Tower_Floor_05": kit.Floor("GGG", "O-O", "WGW", "OGO", enemies: new[] { (0, 0), (1, 0), (3, 2) }, crates: new[] { (1, 2) }); break;
-            case "Tower_Floor_06": kit.Floor("O-O", "WGW", "G-G", "GOG", enemies: new[] { (0, 0), (0, 2), (2, 1), (3, 1) }, barrels: new[] { (2, 0) }); break;
+            case "Tower_Floor_06": kit.Floor("O-O", "BGB", "G-G", "GOG", enemies: new[] { (0, 0), (0, 2), (2, 1), (3, 1) }, barrels: new[] { (2, 0) }); kit.BarrelBehind(2, 0); break;
             case "Tower_hstg_01": kit.HostageFloor("GOG", "WGW", "GGG", "WGW", hostageSide: 0); break;
             case "Tower_hstg_02": kit.HostageFloor("WGW", "O-O", "WGW", "GGG", hostageSide: 1); break;
             case "Tower_Boss_01": kit.BossFloor("G-G", "WGW", "G-G", "WGW"); break;
@@ -172,6 +172,7 @@ public static class ChunkCatalog
                     switch (sides[s][k])
                     {
                         case 'W': _b.Place(Wall, pos, yaw); break;
+                        case 'B': _b.Place(BreakableContent.BreakableWall, pos, yaw); break;
                         case 'G': _b.Window(pos, yaw); break;
                         case 'O': _b.Window(pos, yaw, glass: false, pane: _pane); break;
                         case '-': break;
@@ -224,6 +225,9 @@ public static class ChunkCatalog
             }
             if (segment && placed.Count >= 2) _b.SegmentAround(placed[0], placed[1]);
         }
+
+        // A second barrel a step nearer the facade than a floor's barrel in that bay: close enough to chain.
+        public void BarrelBehind(int side, int bay) => _b.Barrel(Bay(side, bay, _standLine + 1.1f, SlabThickness).Position);
 
         public void Entrance(string n, string e, string s, string w, bool barrel)
         {
@@ -288,7 +292,7 @@ public static class ChunkCatalog
             foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
                 _b.Place(Pillar, new Vector3(x * (_inside - 0.1f), 0f, z * (_inside - 0.1f)));
-            var back = new[] { "WWW", "WGW", front, "WGW" };
+            var back = new[] { "WWW", "BGW", front, "WGB" };
             for (var s = 0; s < 4; s++)
             for (var k = 0; k < 3; k++)
             {
@@ -296,6 +300,7 @@ public static class ChunkCatalog
                 switch (back[s][k])
                 {
                     case 'W': _b.Place(Wall, pos, yaw); break;
+                    case 'B': _b.Place(BreakableContent.BreakableWall, pos, yaw); break;
                     case 'G': _b.Window(pos, yaw); break;
                     case 'O': _b.Window(pos, yaw, glass: false, pane: _pane); break;
                 }

@@ -27,6 +27,7 @@ public sealed class GameController
     private readonly Dictionary<PatternController, Enemy[]> _enemies = new();
     private List<PatternController> _patterns = new();
     private ShootLogic? _shootLogic;
+    private ExplosionManager? _explosionManager;
     private PatternsUpdateLogic? _patternsUpdateLogic;
     private CurveProgress? _curveProgress;
     private int _currentWeaponIndex;
@@ -70,6 +71,7 @@ public sealed class GameController
     public Shooter? CurrentShooter { get; private set; }
     public int CurrentWeaponIndex => _currentWeaponIndex;
     public ShootLogic? ShootLogic => _shootLogic;
+    public ExplosionManager? ExplosionManager => _explosionManager;
     public PatternsUpdateLogic? PatternsUpdateLogic => _patternsUpdateLogic;
     public CurveProgress? CurveProgress => _curveProgress;
     public int SimpleEnemiesCount => _simpleEnemiesCount;
@@ -132,6 +134,8 @@ public sealed class GameController
         LogAnalytics.LevelStarted(CurrentLevel, _patterns, (int)Difficulty, CameraParent);
         GlobalSettings.DebugChunk = first >= 0 ? _patterns[first].Name : null;
 
+        _explosionManager = new ExplosionManager(Camera, _patterns);
+        Explosions.Explode = _explosionManager.Explode;
         _shootLogic = new ShootLogic(_shootScreenRect, _shootScreenRadius) { Camera = Camera };
         if (CameraParent != null)
             _patternsUpdateLogic = ModeServicesFabric.GetPatternsUpdateLogic(CurrentGameMode, _enemies, _patterns, CameraParent);
@@ -192,6 +196,8 @@ public sealed class GameController
         foreach (var shooter in Shooters)
             if (shooter is DirectShooter direct) direct.DeInit();
         if (_started) LogAnalytics.DeInit();
+        if (_explosionManager != null) Explosions.Explode = null;
+        _explosionManager = null;
         _started = false;
     }
 

@@ -31,7 +31,9 @@ public static class CombatTemplates
         GunType.Shotgun => new(PoolItemType.PlayerShotgunBullet, PoolItemType.PlayerShotgunShootEffect, PoolItemType.PlayerPistolBulletShell, 80f, 0.55f, 6, 0f, 0f, 0.05f, 30, 8f, 0.75f, Normal: true),
         GunType.Laser => new(PoolItemType.PlayerLaserBullet, PoolItemType.PlayerLaserShootEffect, PoolItemType.None, 120f, 0.35f, 1, 0f, 0f, 0f, 90, 4f, 0.65f),
         GunType.Minigun => new(PoolItemType.PlayerPistolBullet, PoolItemType.PlayerRifleShootEffect, PoolItemType.PlayerPistolBulletShell, 95f, 0.45f, 8, 0.035f, 0.4f, 0.03f, 25, 4f, 0.8f),
-        GunType.Rocket or GunType.Grenade or GunType.Special => new(PoolItemType.PlayerPistolBullet, PoolItemType.PlayerRocketShootEffect, PoolItemType.None, 60f, 0.6f, 1, 0f, 0f, 0f, 150, 15f, 0.85f),
+        GunType.Rocket => new(PoolItemType.BulletRocketLauncher, PoolItemType.PlayerRocketShootEffect, PoolItemType.None, 60f, 0.6f, 1, 0f, 0f, 0f, 150, 15f, 0.85f),
+        GunType.Grenade => new(PoolItemType.BulletGrenade0, PoolItemType.PlayerRocketShootEffect, PoolItemType.None, 60f, 0.6f, 1, 0f, 0f, 0f, 150, 15f, 0.85f),
+        GunType.Special => new(PoolItemType.PlayerPistolBullet, PoolItemType.PlayerRocketShootEffect, PoolItemType.None, 60f, 0.6f, 1, 0f, 0f, 0f, 150, 15f, 0.85f),
         GunType.Crossbow => new(PoolItemType.PlayerPistolBullet, PoolItemType.PlayerPistolShootEffect, PoolItemType.None, 75f, 0.45f, 1, 0f, 0f, 0f, 110, 10f, 0.7f),
         _ => new(PoolItemType.PlayerPistolBullet, PoolItemType.PlayerPistolShootEffect, PoolItemType.PlayerPistolBulletShell, 80f, 0.25f, 1, 0f, 0f, 0.01f, 60, 5f, 0.35f),
     };

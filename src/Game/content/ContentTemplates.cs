@@ -88,6 +88,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        ExplosionTemplates.RegisterAll();
+        BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.
         PoolTemplates.RegisterAll();
     }
@@ -138,7 +140,7 @@ public static class ContentTemplates
         var pane = new SceneObject("Glass") { Layer = Layers.Soft };
         pane.Transform.SetParent(root.Transform, false);
         pane.Transform.LocalPosition = new Vector3(0f, sill + paneHeight / 2f, 0f);
-        Box(pane, Vector3.Zero, new Vector3(BayWidth - 0.2f, paneHeight, 0.05f), _glass);
+        BreakableContent.MakeGlass(pane, new Vector2(BayWidth - 0.2f, paneHeight), 0.05f, _glass);
         var mullion = Child(root, "Mullion", new Vector3(0f, sill + paneHeight / 2f, 0f), Layers.Hard);
         Box(mullion, Vector3.Zero, new Vector3(0.08f, paneHeight, 0.1f), _frame);
         root.AddComponent<ChildTransformLink>().Links = new Transform?[] { pane.Transform };
@@ -249,7 +251,7 @@ public static class ContentTemplates
         foreach (var x in new[] { -2.75f, 2.75f })
         {
             var pane = Child(root, "Glass", new Vector3(x, 1.6f, -d / 2f - 0.12f), Layers.Soft);
-            Box(pane, Vector3.Zero, new Vector3(1.2f, 1f, 0.04f), _glass);
+            BreakableContent.MakeGlass(pane, new Vector2(1.2f, 1f), 0.04f, _glass);
         }
         // Roof: two planes meeting over the ridge, along X.
         foreach (var side in new[] { -1f, 1f })

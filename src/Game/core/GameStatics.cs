@@ -38,6 +38,7 @@ public static class GameStatics
         Haptics.Reset();
         ShotSounds.Reset();
         Explosions.Reset();
+        Game.ChunkElements.GlassPiece.Reset();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();

@@ -62,6 +62,10 @@ public sealed class PatternController : Component, Analytics.IAnalyticsChunk
         }
         if (_enemiesCountCached < 0) _enemiesCountCached = CountActive<Enemy>();
         foreach (var segment in _pathSegments) _enemiesCountCached -= segment.SegmentPatternStarted();
+        // The level's first chunk is seen at once: its glass skips the fade-in delay.
+        if (isFirstChunk)
+            foreach (var element in _activatedElements)
+                if (element is Game.ChunkElements.ActivatedGlass glass) glass.ImmediatelyEnable();
         if (_activatedElements.Length > 0 && SceneObject.ActiveInHierarchy) StartCoroutine(EnableElements());
     }
 

@@ -84,7 +84,10 @@ public sealed class ContentCheckTests : IDisposable
 
         var pane = Assert.Single(links)!;
         Assert.Equal(Layers.Soft, pane.SceneObject.Layer);
-        Assert.NotNull(pane.SceneObject.GetComponent<Collider>());
+        // Bullets and blasts reach the pane through its interactive hit area.
+        var hit = Assert.Single(pane.SceneObject.GetComponentsInChildren<Collider>());
+        Assert.Equal(Layers.SoftCustomInteraction, hit.SceneObject.Layer);
+        Assert.NotNull(pane.SceneObject.GetComponent<Game.ChunkElements.GlassDestroyer>());
         var cottageGlass = AssetStore.Instantiate(ContentTemplates.Cottage)!.Transform.Children.Where(c => c.SceneObject.Name == "Glass").ToList();
         Assert.NotEmpty(cottageGlass);
         Assert.All(cottageGlass, g => Assert.Equal(Layers.Soft, g.SceneObject.Layer));
@@ -132,7 +135,12 @@ public sealed class ContentCheckTests : IDisposable
 
         foreach (var d in chunk.Enemies.Datas) Expect<Enemy>(chunk, d.Id, "enemy record");
         foreach (var d in chunk.DifficultyEnablers.Datas) Expect<DifficultyEnemyEnabler>(chunk, d.Id, "difficulty record");
-        foreach (var d in chunk.Explosives.Datas) Expect<Explosive>(chunk, d.Id, "explosive record");
+        foreach (var d in chunk.Explosives.Datas)
+        {
+            Expect<Explosive>(chunk, d.Id, "explosive record");
+            var problems = Explosive.CheckValues(d.Radius, d.Force, d.Delay).ToList();
+            Assert.True(problems.Count == 0, $"explosive {d.Id}: {string.Join(", ", problems)}");
+        }
         foreach (var d in chunk.Rigidbodies.Datas) Expect<Rigidbody>(chunk, d.Id, "mass record");
         foreach (var d in chunk.AirEnemyMovements.Datas) Expect<Enemy>(chunk, d.Id, "flight record");
         foreach (var d in chunk.PathSegments.Datas)

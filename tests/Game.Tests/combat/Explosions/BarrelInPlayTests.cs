@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Game.Tests.Combat.Explosions;
+
+/// <summary>A barrel shot in a played level, through the tap, the shot, the bullet and the game controller.</summary>
+[Collection(HostCollection.Name)]
+public sealed class BarrelInPlayTests : IDisposable
+{
+    private readonly LevelPlaySandbox _play = new();
+
+    public BarrelInPlayTests() => Var.CompleteTutorial(BaseTutorial.TutorialType.Hostage);
+
+    public void Dispose() => _play.Dispose();
+
+    private Explosive? BarrelOnScreen(out Vector2 point)
+    {
+        point = default;
+        var gc = _play.Level?.GameController;
+        if (gc == null || !gc.IsStarted) return null;
+        var index = gc.FirstActivePatternIndex();
+        if (index < 0) return null;
+        foreach (var barrel in gc.Patterns[index].GetComponentsInChildren<Explosive>())
+        {
+            if (barrel.IsDestroyed) continue;
+            if (LevelPlaySandbox.ScreenPoint(barrel.GetCenter()) is { X: > 20f and < 520f, Y: > 200f and < 860f } p)
+            {
+                point = p;
+                return barrel;
+            }
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_tapped_barrel_goes_off_through_the_game_controller_once()
+    {
+        Var.CurrentLevel = 1;
+        GlobalSettings.StartImmediately = true;
+        _play.Load();
+        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        Assert.NotNull(_play.Level!.GameController!.ExplosionManager);
+
+        Explosive? barrel = null;
+        var point = default(Vector2);
+        Assert.True(_play.RunUntil(() => (barrel = BarrelOnScreen(out point)) != null, 60 * 20), "no barrel came into sight");
+        _play.Click(point);
+        Assert.True(_play.RunUntil(() => barrel!.HasGoneOff, 60), "the tapped barrel did not go off");
+        Assert.False(barrel!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tower_floors_paired_barrels_chain_in_play()
+    {
+        Var.CurrentLevel = 3;
+        GlobalSettings.StartImmediately = true;
+        _play.Load();
+        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        var gc = _play.Level!.GameController!;
+        var floor = gc.Patterns.FirstOrDefault(p => p.Name.StartsWith("Tower_Floor_03", StringComparison.Ordinal));
+        Assert.True(floor != null, "level 3 no longer holds the floor with the barrel pair");
+        var barrels = floor!.GetComponentsInChildren<Explosive>();
+        Assert.Equal(2, barrels.Count);
+        gc.ExplosionManager!.ExplodeExplosive(barrels[0], false);
+        _play.Step(30);
+        Assert.All(barrels, b => Assert.True(b.HasGoneOff));
+    }
+}
