@@ -19,14 +19,15 @@ public sealed class BarrelInPlayTests : IDisposable
         if (gc == null || !gc.IsStarted) return null;
         var index = gc.FirstActivePatternIndex();
         if (index < 0) return null;
-        foreach (var barrel in gc.Patterns[index].GetComponentsInChildren<Explosive>())
+        // Only a barrel a shot can reach: one on screen may still stand behind a wall.
+        var eyes = new Game.Autoplay.AutoplayEyes();
+        eyes.Look(Engine.Scene.SceneManager.ActiveScene, Engine.Rendering.Camera.Main, 540, 960);
+        foreach (var seen in eyes.Explosives)
         {
-            if (barrel.IsDestroyed) continue;
-            if (LevelPlaySandbox.ScreenPoint(barrel.GetCenter()) is { X: > 20f and < 520f, Y: > 200f and < 860f } p)
-            {
-                point = p;
-                return barrel;
-            }
+            var barrel = (Explosive)seen.Target;
+            if (barrel.IsDestroyed || !barrel.Transform.IsChildOf(gc.Patterns[index].Transform)) continue;
+            point = seen.ScreenPoint;
+            return barrel;
         }
         return null;
     }
