@@ -204,7 +204,7 @@ public sealed class GameController
         {
             if (chunk == null || chunk.IsDestroyed) continue;
             var kept = chunk.GetComponentsInChildren<Enemy>(includeInactive: true)
-                .Where(e => e.GetComponent<DifficultyEnemyEnabler>() is not { } enabler || enabler.IsEnabled(Difficulty))
+                .Where(e => e.GetComponent<DifficultyEnemyEnabler>() is not { } enabler || enabler.ShouldEnable())
                 .ToArray();
             _enemies[chunk] = kept;
             foreach (var enemy in kept)
