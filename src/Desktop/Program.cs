@@ -29,9 +29,11 @@ internal static class Program
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
 
+        var play = new Option<bool>("--play") { Description = "Play the level: taps shoot, enemies fire back, the level is won or lost" };
+        var stats = new Option<bool>("--stats") { Description = "When the run ends, print the frame count and the frame work times (median, p99, longest)" };
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, play, stats };
         root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
@@ -40,11 +42,14 @@ internal static class Program
             result.GetValue(seed),
             result.GetValue(bench),
             new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
-            result.GetValue(audioOut))));
+            result.GetValue(audioOut),
+            result.GetValue(play),
+            result.GetValue(stats))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null);
+    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
+        bool PlayLevel = false, bool Stats = false);
 
     private static int Run(Options options)
     {
@@ -81,7 +86,8 @@ internal static class Program
         Game.OrvaneApp.init();
         LevelScene.Options = options.Level;
 
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench ? 0 : 60, out var error);
+        // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.Stats ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
@@ -95,6 +101,16 @@ internal static class Program
         {
             SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, BenchRenderers));
             SceneManager.LoadSceneNow(DemoScene.Name);
+        }
+        else if (options.PlayLevel)
+        {
+            Var.CurrentLevel = Math.Max(1, options.Level.Level);
+            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
+            // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
+            GlobalSettings.StartImmediately = true;
+            Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+            SceneManager.Register(Game.Content.GameplayScene.Name, scene => Game.Content.GameplayScene.Build(scene));
+            SceneManager.LoadSceneNow(Game.Content.GameplayScene.Name);
         }
         else
         {
@@ -115,7 +131,25 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
-        if (options.Frames > 1) host.Run(options.Frames - 1);
+        var frameStats = options.Stats ? new FrameStats() : null;
+        try { return PlayFrames(host, platform, options, frameStats); }
+        finally { if (frameStats != null) Console.WriteLine(frameStats.Summary()); }
+    }
+
+    private static int PlayFrames(GameHost host, RaylibPlatform platform, Options options, FrameStats? stats)
+    {
+        if (stats != null)
+        {
+            var watch = new Stopwatch();
+            for (var i = 0; (options.Frames <= 0 || i < options.Frames - 1) && !platform.ShouldClose; i++)
+            {
+                var dt = platform.NextDeltaTime();
+                watch.Restart();
+                host.Step(dt);
+                stats.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+        else if (options.Frames > 1) host.Run(options.Frames - 1);
         else if (options.Frames == 0) host.Run();
 
         if (options.Screenshot == null)

@@ -12,6 +12,15 @@ public sealed partial class LevelController
     /// <summary>Raised when the attempt ends in a reload, with the scene asked for; tests and the window's tools listen.</summary>
     public event Action<string>? ReloadRequested;
 
+    /// <summary>Raised before every reload of the gameplay scene, whichever attempt asked for it.</summary>
+    public static event Action? ReloadStarts;
+
+    internal static void ResetStatics()
+    {
+        ReloadStarts = null;
+        EventsPolled = null;
+    }
+
     /// <summary>Stops play: the game controller lets go, the rig slows to a tenth behind the end screens.</summary>
     public void EndGame()
     {
@@ -215,6 +224,7 @@ public sealed partial class LevelController
     {
         Log.Info("LevelController: loading " + scene);
         ReloadRequested?.Invoke(scene);
+        ReloadStarts?.Invoke();
         SceneLoader.Load(scene, SceneFadeTime, null);
     }
 }

@@ -39,6 +39,7 @@ public static class GameStatics
         Haptics.Reset();
         ShotSounds.Reset();
         Explosions.Reset();
+        LevelController.ResetStatics();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
