@@ -4,7 +4,7 @@ using Engine.Scene;
 
 namespace PhysicsBenchmarks;
 
-/// <summary>Nearest-hit ray casts into a built tower: through the trees against a loop over every collider.</summary>
+/// <summary>Nearest-hit ray casts into a built tower, every collider counting: through the trees against a loop over them all.</summary>
 [MemoryDiagnoser]
 public class RaycastBenchmarks
 {
@@ -31,7 +31,7 @@ public class RaycastBenchmarks
     {
         var hits = 0;
         foreach (var ray in _rays)
-            if (PhysicsWorld.Raycast(ray, out _, Reach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore)) hits++;
+            if (PhysicsWorld.Raycast(ray, out _, Reach, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide)) hits++;
         return hits;
     }
 
@@ -45,7 +45,7 @@ public class RaycastBenchmarks
             var found = false;
             foreach (var c in _colliders)
             {
-                if (c.IsTrigger || !c.Raycast(ray, out var hit, best)) continue;
+                if (!c.Raycast(ray, out var hit, best)) continue;
                 best = hit.Distance;
                 found = true;
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Audio;
 using Engine.Raylib;
@@ -9,6 +10,7 @@ internal sealed class AudioOutputs : IDisposable
 {
     private readonly RaylibAudioOutput? _device;
     private readonly WavRecorder? _recorder;
+    private readonly List<PlayedSound> _cues = new();
 
     private AudioOutputs(RaylibAudioOutput? device, WavRecorder? recorder)
     {
@@ -31,6 +33,7 @@ internal sealed class AudioOutputs : IDisposable
         }
         var outputs = new AudioOutputs(device, recorder);
         mixer.Output = outputs.Write;
+        if (recorder != null) mixer.SoundStarted += outputs._cues.Add;
         return outputs;
     }
 
@@ -42,9 +45,28 @@ internal sealed class AudioOutputs : IDisposable
 
     public void Dispose()
     {
-        AudioSystem.Mixer.Output = null;
+        var mixer = AudioSystem.Mixer;
+        mixer.Output = null;
+        mixer.SoundStarted -= _cues.Add;
         _recorder?.Dispose();
         _device?.Dispose();
-        if (_recorder != null) Console.WriteLine($"Audio written: {Path.GetFullPath(_recorder.FilePath)}");
+        if (_recorder == null) return;
+        Console.WriteLine($"Audio written: {Path.GetFullPath(_recorder.FilePath)}");
+        WriteCues(_recorder.FilePath + ".cues.txt", mixer.SampleRate);
+    }
+
+    /// <summary>Beside the recording: the second each clip started at, its clip and its group, one a line.</summary>
+    private void WriteCues(string path, int sampleRate)
+    {
+        try
+        {
+            File.WriteAllLines(path, _cues.Select(c => string.Create(CultureInfo.InvariantCulture,
+                $"{(double)c.Frame / sampleRate:F3}\t{c.Clip}\t{c.Group}{(c.Loop ? "\tloop" : "")}")));
+            Console.WriteLine($"Audio cues written: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio cues could not be written: {Path.GetFullPath(path)}: {e.Message}");
+        }
     }
 }

@@ -72,6 +72,7 @@ internal static class LevelScene
         var runner = levelObject.AddComponent<LevelRuntime>();
         runner.AutoClearSeconds = Options.AutoClearSeconds;
         levelObject.AddComponent<BuildFrameWatch>().Runtime = runner;
+        levelObject.AddComponent<KnockDownOnClick>();
         if (plan != null) runner.Begin(plan, platform, rig);
         LevelUi.Attach(scene, runner);
     }

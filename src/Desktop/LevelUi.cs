@@ -17,6 +17,16 @@ internal sealed class LevelUi : Component
     /// <summary>The screen to open over the level, by its id name; none when not asked.</summary>
     public static UIScreens? RequestedScreen { get; set; }
 
+    /// <summary>
+    /// The kit's overlays, on the scene that outlives loads, before the first frame: the consent prompt
+    /// comes while the loading screen is up. Without a player at the window they only show.
+    /// </summary>
+    public static void InstallKitOverlays()
+    {
+        var overlays = KitOverlays.Install(SceneManager.PersistentScene);
+        if (overlays != null && !Interactive) overlays.AnswerPromptsAtOnce();
+    }
+
     /// <summary>Takes the --screen option; an unknown name is refused with the names that exist.</summary>
     public static bool TryRequest(string? name, bool interactive)
     {
@@ -36,12 +46,11 @@ internal sealed class LevelUi : Component
     private bool _built;
     private bool _progressShown;
     private bool _requestedOpened;
+    private int _finished = -1;
 
     public static LevelUi Attach(Scene scene, LevelRuntime runtime)
     {
         var manager = UiRoot.Create(scene);
-        var overlays = KitOverlays.Install(scene);
-        if (overlays != null && !Interactive) overlays.AnswerPromptsAtOnce();
         var ui = manager.SceneObject.AddComponent<LevelUi>();
         ui._runtime = runtime;
         runtime.Built += ui.OnBuilt;
@@ -66,11 +75,25 @@ internal sealed class LevelUi : Component
             _progressShown = true;
             _bar?.EnableProgress(true);
         }
+        LightFinishedFloors();
         if (_built && !_requestedOpened && RequestedScreen is { } id)
         {
             _requestedOpened = true;
             Open(id);
         }
+    }
+
+    // A dot per floor cleared, as the floors finish (with --auto-clear they finish by themselves).
+    private void LightFinishedFloors()
+    {
+        var patterns = _runtime?.Generator?.Patterns;
+        if (!_built || patterns == null) return;
+        var finished = 0;
+        for (var i = 0; i < patterns.Count; i++)
+            if (patterns[i].IsFinished) finished++;
+        if (finished == _finished) return;
+        _finished = finished;
+        _bar?.SetProgress(finished);
     }
 
     private void Open(UIScreens id)
@@ -84,6 +107,9 @@ internal sealed class LevelUi : Component
             var progress = _bar?.ProgressComponent;
             lose.SetGameOverInfo(new LoseScreen.GameOverInfo(Var.CurrentLevel, progress?.Progress ?? 0, progress?.ProgressPoints ?? 0,
                 GameOverReason.PlayerKilled, false));
+            // As after a lost level: the bar goes, so the back key restarts rather than pauses.
+            _bar?.Close();
+            _bar = null;
         }
         if (screen == null) Log.Error($"The screen {id} could not be opened over the level");
     }

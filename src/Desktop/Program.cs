@@ -15,12 +15,23 @@ internal static class Program
     private const int BenchRenderers = 2000;
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    /// <summary>A batch run (--frames) advances each frame by this much game time, so the same options give the same picture.</summary>
+    internal const float BatchFrameSeconds = 1f / 60f;
+
+    /// <summary>The image files the window's screenshot can write, by extension.</summary>
+    internal static readonly string[] ScreenshotExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".qoi" };
+
+    // Set when the loading scene cannot start the game: the run ends with a non-zero code.
+    private static bool _loadingFailed;
 
     private static int Main(string[] args)
     {
-        var size = new Option<string>("--size") { Description = "Window size as WxH", DefaultValueFactory = _ => "540x960" };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0: run until closed)" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file" };
+        var size = new Option<string>("--size") { Description = $"Window size as WxH, each side {MinSide} to {MaxSide}", DefaultValueFactory = _ => "540x960" };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames of 1/60 s each (0: run until closed)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this image file (.png, .jpg, .bmp or .qoi); needs --frames" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
@@ -32,9 +43,20 @@ internal static class Program
         var play = new Option<bool>("--play") { Description = "Play the level: taps shoot, enemies fire back, the level is won or lost" };
         var stats = new Option<bool>("--stats") { Description = "When the run ends, print the frame count and the frame work times (median, p99, longest)" };
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
+        var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, play, stats };
-        root.SetAction(result => !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
+        var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
+        var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
+        var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
+
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, autoplayReport, play, stats };
+        root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
+            ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
+                result.GetValue(world), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
+                () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
+                    result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f), result.GetValue(audioOut))))
+            : !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
             result.GetValue(frames),
             result.GetValue(screenshot),
@@ -43,24 +65,30 @@ internal static class Program
             result.GetValue(bench),
             new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
             result.GetValue(audioOut),
+            result.GetValue(timeDraw),
             result.GetValue(play),
             result.GetValue(stats))));
         return root.Parse(args).Invoke();
     }
 
-    private sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
-        bool PlayLevel = false, bool Stats = false);
+    internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
+        bool TimeDraw = false, bool PlayLevel = false, bool Stats = false);
 
     private static int Run(Options options)
     {
         if (!TryParseSize(options.Size, out var width, out var height))
         {
-            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH, for example 540x960");
+            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH with each side from {MinSide} to {MaxSide}, for example 540x960");
             return 1;
         }
         if (options.Frames < 0)
         {
             Console.Error.WriteLine("Invalid --frames: it cannot be negative");
+            return 1;
+        }
+        if (CheckScreenshot(options) is { } screenshotProblem)
+        {
+            Console.Error.WriteLine(screenshotProblem);
             return 1;
         }
 
@@ -77,6 +105,12 @@ internal static class Program
 
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
+        // Checked before anything runs: every save of the run would fail there.
+        if (!DataFolder.TryPrepare(out var dataProblem))
+        {
+            Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
+            return 1;
+        }
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {
@@ -87,7 +121,7 @@ internal static class Program
         LevelScene.Options = options.Level;
 
         // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.Stats ? 0 : 60, out var error);
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw || options.Stats ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
@@ -114,10 +148,19 @@ internal static class Program
         }
         else
         {
+            LevelUi.InstallKitOverlays();
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
-            SceneManager.LoadSceneNow(LevelScene.Name);
+            // The game opens on the loading scene, which switches to the gameplay scene by name.
+            if (AutoplayCommand.WindowLevels != null)
+                SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
+            else SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
+            Game.Loading.LoadingController.LoadingFailed += _ => _loadingFailed = true;
+            SceneManager.LoadSceneNow(LoadingScene.Name);
         }
 
+        using var autoplayer = AutoplayCommand.WindowLevels is { } autoplayLevels && !options.Bench
+            ? new Game.Autoplay.AutoplayRunner(autoplayLevels, Console.WriteLine) : null;
         try
         {
             return options.Bench ? Bench(host, platform) : Play(host, platform, options);
@@ -138,35 +181,84 @@ internal static class Program
 
     private static int PlayFrames(GameHost host, RaylibPlatform platform, Options options, FrameStats? stats)
     {
+        if (options.TimeDraw) return TimeDraw(host, platform, options);
         if (stats != null)
         {
             var watch = new Stopwatch();
-            for (var i = 0; (options.Frames <= 0 || i < options.Frames - 1) && !platform.ShouldClose; i++)
+            for (var i = 0; (options.Frames <= 0 || i < options.Frames - 1) && !platform.ShouldClose && !_loadingFailed; i++)
             {
                 var dt = platform.NextDeltaTime();
                 watch.Restart();
                 host.Step(dt);
                 stats.Add(watch.Elapsed.TotalMilliseconds);
             }
+            if (options.Frames == 0 || _loadingFailed) return _loadingFailed ? 1 : 0;
         }
-        else if (options.Frames > 1) host.Run(options.Frames - 1);
-        else if (options.Frames == 0) host.Run();
+        else if (options.Frames == 0)
+        {
+            while (!platform.ShouldClose && !_loadingFailed) host.Step(platform.NextDeltaTime());
+            return _loadingFailed ? 1 : 0;
+        }
+        else
+        {
+            RunBatch(host, platform, options.Frames - 1);
+        }
+        // The loading scene has said in one line what is missing.
+        if (_loadingFailed) return 1;
 
         if (options.Screenshot == null)
         {
-            if (options.Frames > 0 && !platform.ShouldClose) host.Step(platform.NextDeltaTime());
+            if (!platform.ShouldClose) host.Step(BatchFrameSeconds);
             return 0;
         }
 
         // The frame after the request is drawn and captured before it is shown.
         platform.RequestScreenshot(options.Screenshot);
-        host.Step(platform.NextDeltaTime());
+        host.Step(BatchFrameSeconds);
         if (!platform.ScreenshotWritten)
         {
             Console.Error.WriteLine($"Screenshot could not be written: {Path.GetFullPath(options.Screenshot)}");
             return 1;
         }
         Console.WriteLine($"Screenshot written: {Path.GetFullPath(options.Screenshot)}");
+        return 0;
+    }
+
+    /// <summary>Runs frames of a fixed length, not the wall clock's, until the count or the window's close.</summary>
+    internal static void RunBatch(GameHost host, IPlatform platform, int frames)
+    {
+        for (var i = 0; i < frames && !platform.ShouldClose && !_loadingFailed; i++) host.Step(BatchFrameSeconds);
+    }
+
+    /// <summary>Why the screenshot options cannot work, or null.</summary>
+    internal static string? CheckScreenshot(Options options)
+    {
+        if (options.Screenshot == null) return null;
+        if (options.Frames == 0)
+            return "Invalid --screenshot: it needs --frames N (N above 0), since a run until the window closes has no last frame to capture";
+        var extension = Path.GetExtension(options.Screenshot).ToLowerInvariant();
+        if (!ScreenshotExtensions.Contains(extension))
+            return $"Invalid --screenshot '{options.Screenshot}': the file name must end in {string.Join(", ", ScreenshotExtensions)}";
+        return null;
+    }
+
+    // The level as it plays, drawn flat out: the mean of the frames after a warm-up, buffer swap included.
+    private static int TimeDraw(GameHost host, RaylibPlatform platform, Options options)
+    {
+        var frames = options.Frames > 0 ? options.Frames : BenchFrames;
+        host.StepFrames(BenchWarmupFrames);
+        platform.ResetDrawTiming();
+        var times = new double[frames];
+        var count = 0;
+        for (; count < frames && !platform.ShouldClose; count++)
+        {
+            host.Step(platform.NextDeltaTime());
+            times[count] = platform.LastDrawMilliseconds;
+        }
+        Array.Sort(times, 0, count);
+        var median = count > 0 ? times[count / 2] : 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "Draw: {0:F3} ms per frame (median {1:F3}), mean of {2} frames at {3}x{4}",
+            platform.MeanDrawMilliseconds, median, platform.DrawTimedFrames, platform.ScreenWidth, platform.ScreenHeight));
         return 0;
     }
 
@@ -212,6 +304,6 @@ internal static class Program
         return parts.Length == 2
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+               && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 }

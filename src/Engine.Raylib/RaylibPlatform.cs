@@ -21,20 +21,19 @@ public sealed unsafe class RaylibPlatform : IPlatform
     /// <summary>The exit code for a machine without a display.</summary>
     public const int NoDisplayExitCode = 2;
 
-    private static readonly PrimitiveMesh[] _kinds = Enum.GetValues<PrimitiveMesh>();
     // The game's frame is left-handed and Raylib's right-handed: mirroring Z maps one onto the other.
     private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Mesh[] _meshes = new Mesh[_kinds.Length];
     private readonly Dictionary<string, byte[]> _textBytes = new(StringComparer.Ordinal);
     private Dictionary<int, Vector2> _touches = new();
     private Dictionary<int, Vector2> _previousTouches = new();
-    private Shader _shader;
-    private Material _material;
-    private int _locLightDirection, _locLightColor, _locAmbient, _locViewPosition, _locFogColor, _locFogParams;
+    private WorldRenderer _world = null!;
     private bool _focused = true;
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly Stopwatch _drawWatch = new();
+    private double _drawTotalMs;
+    private int _drawFrames;
     private readonly RaylibUi _ui = new();
 
     private RaylibPlatform() { }
@@ -87,7 +86,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
     }
 
-    /// <summary>Asks for the next drawn frame to be written to the file as PNG.</summary>
+    /// <summary>Asks for the next drawn frame to be written to the file, in the image format its extension names.</summary>
     public void RequestScreenshot(string path)
     {
         _screenshotPath = Path.GetFullPath(path);
@@ -148,24 +147,31 @@ public sealed unsafe class RaylibPlatform : IPlatform
             if (!_touches.ContainsKey(id)) state.Touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
     }
 
+    /// <summary>Mean milliseconds of the frames drawn since the last reset, buffer swap included.</summary>
+    public double MeanDrawMilliseconds => _drawFrames > 0 ? _drawTotalMs / _drawFrames : 0;
+
+    /// <summary>Milliseconds the last frame took to draw, buffer swap included.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>How many frames the draw mean covers.</summary>
+    public int DrawTimedFrames => _drawFrames;
+
+    /// <summary>Starts the draw mean again (after a warm-up).</summary>
+    public void ResetDrawTiming() => (_drawTotalMs, _drawFrames) = (0, 0);
+
     public void Render(IReadOnlyList<Engine.Scene.Scene> scenes)
     {
+        _drawWatch.Restart();
+        RenderFrame(scenes);
+        LastDrawMilliseconds = _drawWatch.Elapsed.TotalMilliseconds;
+        _drawTotalMs += LastDrawMilliseconds;
+        _drawFrames++;
+    }
+
+    private void RenderFrame(IReadOnlyList<Engine.Scene.Scene> scenes)
+    {
         RL.BeginDrawing();
-        var camera = Camera.Main;
-        if (camera != null && IsIn(camera.SceneObject.Scene, scenes))
-        {
-            RL.ClearBackground(ToRl(camera.BackgroundColor));
-            Begin3D(camera.Transform.Position, camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, camera.NearClip, camera.FarClip);
-            var renderers = RenderRegistry.Renderers;
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!IsIn(r.SceneObject.Scene, scenes)) continue;
-                Draw(r.Mesh, r.Transform.LocalToWorldMatrix, r.Color);
-            }
-            RL.EndMode3D();
-        }
-        else RL.ClearBackground(RlColor.Black);
+        _world.DrawCameras(scenes);
 
         DrawTexts(scenes);
         _ui.Draw(scenes);
@@ -183,7 +189,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var colors = new RlColor[items.Count];
         for (var i = 0; i < items.Count; i++)
         {
-            meshes[i] = _meshes[(int)items[i].Mesh];
+            meshes[i] = _world.Primitive(items[i].Mesh);
             matrices[i] = ToRl(items[i].World);
             colors[i] = ToRl(items[i].Color);
         }
@@ -195,11 +201,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
             watch.Restart();
             RL.BeginDrawing();
             RL.ClearBackground(clear);
-            Begin3D(cameraPosition, cameraForward, cameraUp, fieldOfView, near, far);
+            _world.BeginBare(cameraPosition, cameraForward, cameraUp, fieldOfView, near, far);
+            var material = _world.BareMaterial;
             for (var i = 0; i < meshes.Length; i++)
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
-                RL.DrawMesh(meshes[i], _material, matrices[i]);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = colors[i];
+                RL.DrawMesh(meshes[i], material, matrices[i]);
             }
             RL.EndMode3D();
             RL.EndDrawing();
@@ -236,56 +243,18 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
-        for (var i = 0; i < _meshes.Length; i++) RL.UnloadMesh(_meshes[i]);
-        // The material owns the shader; unloading it frees both and its map array.
-        RL.UnloadMaterial(_material);
+        if (ReferenceEquals(RenderBackend.Current, _world)) RenderBackend.Current = null;
+        _world.Dispose();
         RL.CloseWindow();
     }
 
     private void LoadResources()
     {
-        foreach (var kind in _kinds) _meshes[(int)kind] = MeshFactory.Create(kind);
-        _shader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locLightDirection = RL.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambientColor");
-        _locViewPosition = RL.GetShaderLocation(_shader, "viewPosition");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _world = new WorldRenderer();
+        RenderBackend.Current = _world;
+        _ui.ResolveTarget = target => _world.TryGetTarget(target, out var pixels) ? pixels : null;
         _ui.Load();
-    }
-
-    private void Begin3D(Vector3 position, Vector3 forward, Vector3 up, float fieldOfView, float near, float far)
-    {
-        var eye = ToRl(position);
-        var camera = new Camera3D(eye, eye + ToRl(forward), ToRl(up), fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(near, far);
-
-        var light = Light.Main;
-        var direction = ToRl(light?.Direction ?? new Vector3(0.3f, -1f, 0.5f));
-        direction = Vector3.Normalize(direction);
-        var lightColor = light != null ? light.Color * light.Intensity : EngineColor.Black;
-        var ambient = RenderSettings.AmbientColor;
-        var fog = RenderSettings.FogColor;
-        var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B);
-        var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
-        var fogRgb = new Vector3(fog.R, fog.G, fog.B);
-        var fogParams = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogEnabled ? 1f : 0f);
-        RL.SetShaderValue(_shader, _locLightDirection, &direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, &lightRgb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, &ambientRgb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locViewPosition, &eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogColor, &fogRgb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogParams, &fogParams, ShaderUniformDataType.Vec3);
-        RL.BeginMode3D(camera);
-    }
-
-    private void Draw(PrimitiveMesh mesh, Matrix4x4 world, EngineColor color)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        RL.DrawMesh(_meshes[(int)mesh], _material, ToRl(world));
+        _world.Fonts = _ui.Fonts;
     }
 
     private static void DrawFades(IReadOnlyList<Engine.Scene.Scene> scenes)

@@ -16,6 +16,9 @@ public sealed unsafe class RaylibUi : IDisposable
 
     public RaylibFonts Fonts => _fonts;
 
+    /// <summary>The drawn pixels of a camera's target, when the world renderer has them.</summary>
+    public Func<Engine.Rendering.RenderTexture, Texture2D?>? ResolveTarget { get; set; }
+
     /// <summary>Rasterises the faces now, so a broken font fails at start rather than in the first frame with text.</summary>
     public void Load() => _fonts.LoadAll();
 
@@ -46,11 +49,13 @@ public sealed unsafe class RaylibUi : IDisposable
 
     private void DrawQuad(in UiDrawCommand c)
     {
-        var texture = Resolve(c.Texture ?? UiSprites.Atlas.Texture);
+        var fromTarget = c.Target != null;
+        var texture = fromTarget ? ResolveTarget?.Invoke(c.Target!) ?? default : Resolve(c.Texture ?? UiSprites.Atlas.Texture);
         if (texture.Id == 0) return;
         var color = ToRl(c.Color);
         float w = texture.Width, h = texture.Height;
         float u0 = c.Uv.X / w, v0 = c.Uv.Y / h, u1 = c.Uv.Z / w, v1 = c.Uv.W / h;
+        if (fromTarget) (v0, v1) = (v1, v0); // a render target's rows run from the bottom
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

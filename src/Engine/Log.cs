@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much an entry matters; Debug entries reach captures and custom sinks, not the console.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -14,6 +15,7 @@ public static class Log
     public static Action<LogEntry>? Sink { get; set; } = WriteToConsole;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
@@ -42,6 +44,8 @@ public static class Log
 
     private static void WriteToConsole(LogEntry entry)
     {
+        // The console is for what a player or a tester needs; developer traces stay in captures.
+        if (entry.Level == LogLevel.Debug) return;
         var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
         writer.WriteLine(entry.Level switch
         {

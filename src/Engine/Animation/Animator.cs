@@ -111,6 +111,7 @@ public sealed class Animator : Component
     public void Step(float delta)
     {
         if (_controller == null) return;
+        var entered = false;
         if (_fresh)
         {
             _fresh = false;
@@ -118,6 +119,7 @@ public sealed class Animator : Component
             if (first == null) return;
             Enter(first, 0f);
             delta = 0f;
+            entered = true;
         }
         if (_state == null) return;
 
@@ -125,7 +127,8 @@ public sealed class Animator : Component
         _stateTime += delta * Speed * _state.Speed;
         FireEvents(_state, before, _stateTime);
         if (_state == null) return;
-        foreach (var b in BehavioursOf(_state)) b.OnStateUpdate(this);
+        // A state's behaviours are updated from the frame after the one that entered it.
+        if (!entered) foreach (var b in BehavioursOf(_state)) b.OnStateUpdate(this);
 
         // The state's pose at this time is written even when it is left now, so a clip played to its end shows its last frame.
         Apply(_state, _stateTime);
@@ -210,7 +213,8 @@ public sealed class Animator : Component
         var a = from / duration;
         var b = to / duration;
         if (!state.Loop) { if (a >= 1f) return; b = Math.Min(b, 1f); }
-        var firstLoop = (int)MathF.Floor(a);
+        // No loop before the first: an event at the clip's end must not fire as the state is entered.
+        var firstLoop = Math.Max(0, (int)MathF.Floor(a));
         var lastLoop = (int)MathF.Floor(b);
         for (var loop = firstLoop; loop <= lastLoop && loop - firstLoop < 100; loop++)
         {

@@ -115,6 +115,9 @@ public sealed class AudioMixer
     /// <summary>Where rendered samples go (interleaved stereo); none drops them.</summary>
     public Action<ReadOnlySpan<float>>? Output { get; set; }
 
+    /// <summary>Raised as each clip starts, for a recording that lists where every clip was played.</summary>
+    public event Action<PlayedSound>? SoundStarted;
+
     /// <summary>The clips started so far, oldest first (the latest few thousand).</summary>
     public IReadOnlyList<PlayedSound> History => _history;
 
@@ -193,7 +196,9 @@ public sealed class AudioMixer
             Step = (double)clip.SampleRate / SampleRate,
         };
         if (_history.Count >= HistoryLimit) _history.RemoveRange(0, HistoryLimit / 2);
-        _history.Add(new PlayedSound(clip.Name, (group ?? Master).Name, FramesRendered, gain, pitch, loop));
+        var played = new PlayedSound(clip.Name, (group ?? Master).Name, FramesRendered, gain, pitch, loop);
+        _history.Add(played);
+        SoundStarted?.Invoke(played);
         return id;
     }
 
@@ -222,11 +227,14 @@ public sealed class AudioMixer
         if (i >= 0) _voices[i].Pitch = Sanitize(pitch, 0.01f, 4f, 1f);
     }
 
+    /// <summary>The longest stretch one call renders; a longer stall is dropped, as a device would have run dry anyway.</summary>
+    public const float MaxAdvanceSeconds = 0.5f;
+
     /// <summary>Renders the frames owed for a stretch of real time and hands them to the output.</summary>
     public void Advance(float seconds)
     {
         if (!(seconds > 0f)) return;
-        _owedFrames += seconds * (double)SampleRate;
+        _owedFrames += Math.Min(seconds, MaxAdvanceSeconds) * (double)SampleRate;
         var frames = (int)_owedFrames;
         if (frames <= 0) return;
         _owedFrames -= frames;

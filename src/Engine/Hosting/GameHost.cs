@@ -69,6 +69,7 @@ public sealed class GameHost
         AssetStore.CompleteAsyncLoads();
 
         Platform.PollInput(_input, OnFocusChanged);
+        Input.Input.Source?.Fill(_input);
         Input.Input.Apply(_input);
 
         var scenes = SceneManager.LoadedScenes.ToArray();

@@ -24,9 +24,18 @@ public sealed class InputState
     }
 }
 
+/// <summary>A device of the game's own (an automatic player) that adds to what the platform saw this frame.</summary>
+public interface IInputSource
+{
+    void Fill(InputState state);
+}
+
 /// <summary>The input of the current frame, read by game code. The mouse's left button also counts as a touch.</summary>
 public static class Input
 {
+    /// <summary>Filled after the platform each frame, so what it does reaches the game exactly as a person's input would.</summary>
+    public static IInputSource? Source { get; set; }
+
     public const int MouseFingerId = 0;
 
     private static readonly List<Touch> _touches = new();
@@ -78,6 +87,7 @@ public static class Input
 
     internal static void Reset()
     {
+        Source = null;
         _touches.Clear();
         Array.Clear(_buttons);
         Array.Clear(_previousButtons);

@@ -21,6 +21,36 @@ public static class DataFolder
     /// <summary>Points the data folder somewhere else (the --data-dir option, tests).</summary>
     public static void Override(string? path) => _path = string.IsNullOrEmpty(path) ? null : System.IO.Path.GetFullPath(path);
 
+    /// <summary>
+    /// Makes the folder now; false, with a one-line reason, when a file stands in its place or it cannot be made.
+    /// </summary>
+    public static bool TryPrepare(out string problem)
+    {
+        var path = _path ??= DefaultPath();
+        try
+        {
+            if (File.Exists(path))
+            {
+                problem = $"{path} is a file, not a folder";
+                return false;
+            }
+            for (var above = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(above); above = System.IO.Path.GetDirectoryName(above))
+            {
+                if (!File.Exists(above)) continue;
+                problem = $"{above} is a file, so no folder can be made under it";
+                return false;
+            }
+            Directory.CreateDirectory(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the folder {path} cannot be made: {e.Message}";
+            return false;
+        }
+    }
+
     public static string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
 
     private static string DefaultPath()

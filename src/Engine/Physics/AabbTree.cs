@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
 
@@ -38,6 +39,9 @@ internal sealed class AabbTree
         Count = 0;
         InsertsSinceRebuild = 0;
         Array.Clear(_nodes);
+        _flatValid = false;
+        Array.Clear(_flatItems);
+        _quadCount = 0;
     }
 
     public int Insert(Collider item, Vector3 min, Vector3 max)
@@ -101,6 +105,7 @@ internal sealed class AabbTree
         }
         _root = BuildRange(leaves, 0, n);
         _nodes[_root].Parent = Null;
+        _flatValid = false;
     }
 
     private int BuildRange(int[] leaves, int start, int count)
@@ -197,32 +202,151 @@ internal sealed class AabbTree
         where TVisitor : struct, IRayVisitor
     {
         if (_root == Null) return;
+        if (!_flatValid) Flatten();
         var inv = Inverse(direction);
-        Span<int> stack = stackalloc int[64];
+        var ox = Vector128.Create(origin.X);
+        var oy = Vector128.Create(origin.Y);
+        var oz = Vector128.Create(origin.Z);
+        var ix = Vector128.Create(inv.X);
+        var iy = Vector128.Create(inv.Y);
+        var iz = Vector128.Create(inv.Z);
+        var quads = _quads;
+        // Shared buffers: queries run on the main thread and never inside one another. Each entry keeps
+        // the distance at which the ray enters its box, so a box pushed before a nearer hit is dropped unopened.
+        var stack = _rayStack;
+        var enter = _rayEnter;
         var top = 0;
-        if (!RayBox(origin, inv, _nodes[_root].Min, _nodes[_root].Max, maxDistance, out _)) return;
-        stack[top++] = _root;
+        stack[top] = _quadRoot;
+        enter[top++] = 0f;
+        Span<int> order = stackalloc int[4];
+        Span<float> near = stackalloc float[4];
         while (top > 0)
         {
-            var index = stack[--top];
-            ref var n = ref _nodes[index];
-            if (n.IsLeaf)
+            top--;
+            if (enter[top] > maxDistance) continue;
+            var entry = stack[top];
+            if (entry < 0)
             {
-                visitor.Visit(n.Item!, ref maxDistance);
+                visitor.Visit(_flatItems[~entry]!, ref maxDistance);
                 continue;
             }
-            // Near child last on the stack, so it is opened first and the far one can be pruned by a hit.
-            var hitL = RayBox(origin, inv, _nodes[n.Left].Min, _nodes[n.Left].Max, maxDistance, out var tl);
-            var hitR = RayBox(origin, inv, _nodes[n.Right].Min, _nodes[n.Right].Max, maxDistance, out var tr);
-            if (top + 2 > stack.Length) { ScanAll(index, origin, inv, ref maxDistance, ref visitor); continue; }
-            if (hitL && hitR)
+            ref var q = ref quads[entry];
+            // Four slab tests at once.
+            var x1 = (q.MinX - ox) * ix;
+            var x2 = (q.MaxX - ox) * ix;
+            var y1 = (q.MinY - oy) * iy;
+            var y2 = (q.MaxY - oy) * iy;
+            var z1 = (q.MinZ - oz) * iz;
+            var z2 = (q.MaxZ - oz) * iz;
+            var lo = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
+                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
+            var hi = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
+                Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(maxDistance)));
+            var hits = Vector128.LessThanOrEqual(lo, hi).ExtractMostSignificantBits() & q.Used;
+            if (hits == 0) continue;
+            // Nearest child last on the stack.
+            var n = 0;
+            for (var k = 0; k < 4; k++)
             {
-                if (tl <= tr) { stack[top++] = n.Right; stack[top++] = n.Left; }
-                else { stack[top++] = n.Left; stack[top++] = n.Right; }
+                if ((hits & (1u << k)) == 0) continue;
+                var t = lo.GetElement(k);
+                var at = n++;
+                while (at > 0 && near[at - 1] < t) { near[at] = near[at - 1]; order[at] = order[at - 1]; at--; }
+                near[at] = t;
+                order[at] = k;
             }
-            else if (hitL) stack[top++] = n.Left;
-            else if (hitR) stack[top++] = n.Right;
+            if (top + n > stack.Length) { Array.Resize(ref _rayStack, stack.Length * 2); Array.Resize(ref _rayEnter, stack.Length * 2); stack = _rayStack; enter = _rayEnter; }
+            for (var k = 0; k < n; k++)
+            {
+                stack[top] = q.Child(order[k]);
+                enter[top++] = near[k];
+            }
         }
+    }
+
+    // Ray casts walk a copy of the tree with four children a node, their boxes side by side for
+    // four slab tests at once; it is made again after any change to the tree.
+    private struct Quad
+    {
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int C0, C1, C2, C3; // a quad's index, or the complement of an item's index
+        public uint Used;
+
+        public readonly int Child(int k) => k switch { 0 => C0, 1 => C1, 2 => C2, _ => C3 };
+
+        public void Set(int k, Vector3 min, Vector3 max, int child)
+        {
+            MinX = MinX.WithElement(k, min.X);
+            MinY = MinY.WithElement(k, min.Y);
+            MinZ = MinZ.WithElement(k, min.Z);
+            MaxX = MaxX.WithElement(k, max.X);
+            MaxY = MaxY.WithElement(k, max.Y);
+            MaxZ = MaxZ.WithElement(k, max.Z);
+            switch (k)
+            {
+                case 0: C0 = child; break;
+                case 1: C1 = child; break;
+                case 2: C2 = child; break;
+                default: C3 = child; break;
+            }
+            Used |= 1u << k;
+        }
+    }
+
+    private int[] _rayStack = new int[64];
+    private float[] _rayEnter = new float[64];
+    private Quad[] _quads = new Quad[16];
+    private Collider?[] _flatItems = new Collider?[32];
+    private bool _flatValid;
+    private int _quadCount, _flatItemCount, _quadRoot;
+
+    private void Flatten()
+    {
+        _quadCount = 0;
+        _flatItemCount = 0;
+        if (_flatItems.Length < Count) Array.Resize(ref _flatItems, Math.Max(Count, _flatItems.Length * 2));
+        // The root stands as the one child of a first quad, so a leaf root needs no special case.
+        _quadRoot = NewQuad();
+        var top = EmitChild(_root); // may grow the quads
+        _quads[_quadRoot].Set(0, _nodes[_root].Min, _nodes[_root].Max, top);
+        Array.Clear(_flatItems, _flatItemCount, _flatItems.Length - _flatItemCount);
+        _flatValid = true;
+    }
+
+    private int NewQuad()
+    {
+        if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        _quads[_quadCount] = default;
+        return _quadCount++;
+    }
+
+    // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
+    private int EmitChild(int node)
+    {
+        ref var n = ref _nodes[node];
+        if (n.IsLeaf)
+        {
+            _flatItems[_flatItemCount] = n.Item;
+            return ~_flatItemCount++;
+        }
+        Span<int> kids = stackalloc int[4];
+        var count = 0;
+        for (var side = 0; side < 2; side++)
+        {
+            var child = side == 0 ? n.Left : n.Right;
+            if (_nodes[child].IsLeaf) kids[count++] = child;
+            else { kids[count++] = _nodes[child].Left; kids[count++] = _nodes[child].Right; }
+        }
+        var quad = NewQuad();
+        for (var k = 0; k < count; k++)
+        {
+            var child = kids[k];
+            var min = _nodes[child].Min;
+            var max = _nodes[child].Max;
+            var emitted = EmitChild(child);
+            _quads[quad].Set(k, min, max, emitted);
+        }
+        return quad;
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>
@@ -248,48 +372,13 @@ internal sealed class AabbTree
         }
     }
 
-    // A tree deeper than the stack (never for a balanced one) is still searched, by recursion.
-    private void ScanAll<TVisitor>(int index, Vector3 origin, Vector3 inv, ref float maxDistance, ref TVisitor visitor)
-        where TVisitor : struct, IRayVisitor
-    {
-        ref var n = ref _nodes[index];
-        if (!RayBox(origin, inv, n.Min, n.Max, maxDistance, out _)) return;
-        if (n.IsLeaf) { visitor.Visit(n.Item!, ref maxDistance); return; }
-        ScanAll(n.Left, origin, inv, ref maxDistance, ref visitor);
-        ScanAll(n.Right, origin, inv, ref maxDistance, ref visitor);
-    }
-
+    // A tree deeper than the overlap stack (never for a balanced one) is still searched, by recursion.
     private bool OverlapDeep<TVisitor>(int index, Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         ref var n = ref _nodes[index];
         if (!Overlaps(n.Min, n.Max, min, max)) return true;
         if (n.IsLeaf) return visitor.Visit(n.Item!);
         return OverlapDeep(n.Left, min, max, ref visitor) && OverlapDeep(n.Right, min, max, ref visitor);
-    }
-
-    // Plain comparisons: the NaN-aware Min and Max cost more than the whole test, and no NaN reaches here.
-    internal static bool RayBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
-    {
-        var x1 = (min.X - o.X) * inv.X;
-        var x2 = (max.X - o.X) * inv.X;
-        var y1 = (min.Y - o.Y) * inv.Y;
-        var y2 = (max.Y - o.Y) * inv.Y;
-        var z1 = (min.Z - o.Z) * inv.Z;
-        var z2 = (max.Z - o.Z) * inv.Z;
-        var lo = x1 < x2 ? x1 : x2;
-        var hi = x1 < x2 ? x2 : x1;
-        var ylo = y1 < y2 ? y1 : y2;
-        var yhi = y1 < y2 ? y2 : y1;
-        var zlo = z1 < z2 ? z1 : z2;
-        var zhi = z1 < z2 ? z2 : z1;
-        if (ylo > lo) lo = ylo;
-        if (zlo > lo) lo = zlo;
-        if (yhi < hi) hi = yhi;
-        if (zhi < hi) hi = zhi;
-        if (lo < 0f) lo = 0f;
-        if (maxDistance < hi) hi = maxDistance;
-        tEnter = lo;
-        return lo <= hi;
     }
 
     // A zero component becomes a tiny one, so a ray along a face plane gives huge slab times, never NaN.
@@ -331,6 +420,7 @@ internal sealed class AabbTree
 
     private void InsertLeaf(int leaf)
     {
+        _flatValid = false;
         if (_root == Null)
         {
             _root = leaf;
@@ -382,6 +472,7 @@ internal sealed class AabbTree
 
     private void RemoveLeaf(int leaf)
     {
+        _flatValid = false;
         if (leaf == _root)
         {
             _root = Null;

@@ -157,7 +157,12 @@ public sealed class Ragdoll : Component
     /// <summary>A push at a world point, on the bone nearest it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Impulse)
     {
-        if (!Rigidbody.IsFinite(force) || !Rigidbody.IsFinite(position) || _bones.Count == 0) return;
+        if (!Rigidbody.IsFinite(force) || !Rigidbody.IsFinite(position))
+        {
+            Refuse();
+            return;
+        }
+        if (_bones.Count == 0) return;
         AddBoneForce(NearestBone(position), force, position, mode);
     }
 
@@ -173,6 +178,15 @@ public sealed class Ragdoll : Component
             if (d < bestD) { bestD = d; best = i; }
         }
         return best;
+    }
+
+    private bool _refusedLogged;
+
+    internal void Refuse()
+    {
+        if (_refusedLogged) return;
+        _refusedLogged = true;
+        Log.Error($"Physics: a value that is not finite was refused by the ragdoll of {SceneObject?.Name}");
     }
 
     internal bool IsBoneKinematic(int bone) => _bones[bone].Kinematic;

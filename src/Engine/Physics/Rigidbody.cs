@@ -48,7 +48,12 @@ public sealed class Rigidbody : Component
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) { Refuse(); return; }
+            if (!float.IsFinite(value)) { Refuse(); return; }
+            if (value <= 0f)
+            {
+                Log.Warning($"Physics: the body of {SceneObject?.Name} keeps its mass, {value} is not above 0");
+                return;
+            }
             _mass = value;
         }
     }
@@ -244,6 +249,8 @@ public sealed class Rigidbody : Component
 
     internal void Refuse()
     {
+        // A ragdoll speaks once for all its bones.
+        if (Ragdoll != null) { Ragdoll.Refuse(); return; }
         if (_refusedLogged) return;
         _refusedLogged = true;
         Log.Error($"Physics: a value that is not finite was refused by the body of {SceneObject?.Name}");

@@ -21,10 +21,36 @@ public sealed class Camera : Component
     /// <summary>Order among cameras; higher draws later.</summary>
     public float Depth { get; set; }
 
+    /// <summary>The layers it draws, one bit per layer; all by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    /// <summary>Whether it clears the target to <see cref="BackgroundColor"/> before drawing (else only depth).</summary>
+    public bool ClearColor { get; set; } = true;
+
+    /// <summary>Where it draws: a texture, or the screen when none.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Width over height of what it draws into.</summary>
+    public float TargetAspect => TargetTexture is { } t ? (float)t.Width / t.Height : Aspect;
+
+    /// <summary>Draws into the target texture now (a no-op without a drawing backend).</summary>
+    public void Render()
+    {
+        if (TargetTexture == null)
+        {
+            Log.Warning($"Camera {Name} has no target texture to render into");
+            return;
+        }
+        RenderBackend.Current?.RenderCamera(this);
+    }
+
+    /// <summary>What it sees, as planes.</summary>
+    public Frustum Frustum => Frustum.Of(this, TargetAspect);
+
     /// <summary>Width over height of the screen.</summary>
     public static float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else none.</summary>
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera that draws to the screen, else none.</summary>
     public static Camera? Main
     {
         get
@@ -32,7 +58,9 @@ public sealed class Camera : Component
             var cameras = RenderRegistry.Cameras;
             for (var i = 0; i < cameras.Count; i++)
                 if (cameras[i].SceneObject.CompareTag(MainCameraTag)) return cameras[i];
-            return cameras.Count > 0 ? cameras[0] : null;
+            for (var i = 0; i < cameras.Count; i++)
+                if (cameras[i].TargetTexture == null) return cameras[i];
+            return null;
         }
     }
 

@@ -10,6 +10,9 @@ internal static class RenderRegistry
     public static readonly List<Light> Lights = new();
     public static readonly List<ScreenText> Texts = new();
     public static readonly List<ScreenFade> Fades = new();
+    public static readonly List<ParticleSystem> Particles = new();
+    public static readonly List<TrailRenderer> Trails = new();
+    public static readonly List<TextMesh> WorldTexts = new();
 
     public static void Reset()
     {
@@ -18,6 +21,10 @@ internal static class RenderRegistry
         Lights.Clear();
         Texts.Clear();
         Fades.Clear();
+        Particles.Clear();
+        Trails.Clear();
+        WorldTexts.Clear();
+        RenderBackend.Reset();
     }
 
     /// <summary>An unordered list with removal in constant time; items remember their slot.</summary>

@@ -42,6 +42,11 @@ public static class AssetStore
         path = Normalize(path);
         if (path.Length == 0) return null;
         if (_bytes.TryGetValue(path, out var cached)) return cached;
+        if (!IsValidPath(path))
+        {
+            Log.Error($"Asset path is not valid: \"{Printable(path)}\"");
+            return null;
+        }
         byte[]? data = null;
         foreach (var ext in _extensions)
         {
@@ -149,6 +154,12 @@ public static class AssetStore
         foreach (var key in _typed.Keys.Where(k => k.Item1 == path).ToList()) _typed.Remove(key);
     }
 
+    /// <summary>
+    /// Drops the file bytes read so far; they are read again when next asked for. The records made from
+    /// them stay, since the game's registries hold on to those.
+    /// </summary>
+    public static void UnloadUnusedAssets() => _bytes.Clear();
+
     public static void ClearCache()
     {
         _bytes.Clear();
@@ -161,6 +172,17 @@ public static class AssetStore
         ClearCache();
         _asyncLoads.Clear();
     }
+
+    /// <summary>Whether the text can name a file of the resource folder: no control characters such as NUL.</summary>
+    public static bool IsValidPath(string? path) =>
+        !string.IsNullOrEmpty(path) && path.IndexOfAny(_invalidPathChars) < 0;
+
+    private static readonly char[] _invalidPathChars =
+        Path.GetInvalidPathChars().Concat(Enumerable.Range(0, 32).Select(c => (char)c)).Distinct().ToArray();
+
+    /// <summary>The path with control characters shown as escapes, for a log line.</summary>
+    public static string Printable(string path) =>
+        string.Concat(path.Select(c => c < ' ' ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static string Normalize(string? path) => (path ?? "").Replace('\\', '/').Trim('/');
 

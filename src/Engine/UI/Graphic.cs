@@ -118,16 +118,27 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>A picture the backend renders into (a render target), stretched over the node.</summary>
+/// <summary>A picture stretched over the node: what a camera drew into its render target, or a texture of the UI's own.</summary>
 public sealed class RawImage : Graphic
 {
+    /// <summary>The camera target shown; it takes the place of <see cref="Texture"/>.</summary>
+    public RenderTexture? Source { get; set; }
+
     public UiTexture? Texture { get; set; }
 
     internal override void Populate(UiDrawList list, in Matrix3x2 toScreen, float alpha)
     {
-        if (Texture == null) return;
         var r = RectTransform.Rect;
-        AddQuad(list, toScreen, r.Min, r.Max, new Vector4(0f, 0f, Texture.Width, Texture.Height), Tinted(alpha), Texture);
+        var color = Tinted(alpha);
+        if (color.A <= 0f) return;
+        if (Source != null)
+        {
+            list.AddTargetQuad(Vector2.Transform(r.Min, toScreen), Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), toScreen),
+                Vector2.Transform(r.Max, toScreen), Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), toScreen), Source, color);
+            return;
+        }
+        if (Texture == null) return;
+        AddQuad(list, toScreen, r.Min, r.Max, new Vector4(0f, 0f, Texture.Width, Texture.Height), color, Texture);
     }
 }
 

@@ -19,6 +19,8 @@ public struct UiDrawCommand
     public Color Color;
     /// <summary>The texture of a quad: null for the sprite atlas.</summary>
     public UiTexture? Texture;
+    /// <summary>A camera's render target shown by a quad, in place of a texture.</summary>
+    public RenderTexture? Target;
     public FontFace? Face;
     public int Codepoint;
     public float Size;
@@ -46,7 +48,15 @@ public sealed class UiDrawList
         item.Uv = uv;
         item.Color = color;
         item.Texture = texture;
+        item.Target = null;
         item.Face = null;
+    }
+
+    /// <summary>A quad showing what a camera drew into its target.</summary>
+    public void AddTargetQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RenderTexture target, Color color)
+    {
+        AddQuad(a, b, c, d, new Vector4(0f, 0f, target.Width, target.Height), color);
+        _items[Count - 1].Target = target;
     }
 
     public void AddGlyph(FontFace face, int codepoint, Vector2 baseline, float size, float rotation, Color color)
@@ -60,6 +70,7 @@ public sealed class UiDrawList
         item.Rotation = rotation;
         item.Color = color;
         item.Texture = null;
+        item.Target = null;
     }
 
     public void PushClip(Vector2 min, Vector2 max)
@@ -70,6 +81,7 @@ public sealed class UiDrawList
         item.B = max;
         item.Face = null;
         item.Texture = null;
+        item.Target = null;
     }
 
     public void PopClip()
@@ -78,6 +90,7 @@ public sealed class UiDrawList
         item.Kind = UiDrawKind.PopClip;
         item.Face = null;
         item.Texture = null;
+        item.Target = null;
     }
 
     private ref UiDrawCommand Next()

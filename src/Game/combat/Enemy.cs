@@ -212,7 +212,10 @@ public class Enemy : KillableRagdoll
 
     /// <summary>Whether something the enemy can stand on touches the box under its feet.</summary>
     public bool IsSupported() =>
-        PhysicsWorld.OverlapBox(Transform.Position, FallCheckHalfExtents, Transform.Rotation, LayerMaskCustom.Support, QueryTriggerInteraction.UseGlobal).Length > 0;
+        PhysicsWorld.OverlapBoxNonAlloc(Transform.Position, FallCheckHalfExtents, _supportHits, Transform.Rotation, LayerMaskCustom.Support) > 0;
+
+    // One hit is enough to know the enemy stands; checked every frame, so no array per check.
+    private static readonly Collider[] _supportHits = new Collider[1];
 
     protected override void OnDamaged(int damage, Vector3 position)
     {

@@ -50,6 +50,10 @@ public static class KillableFigure
         var bodyBody = hips?.SceneObject.GetComponent<Rigidbody>();
         var headBody = head?.SceneObject.GetComponent<Rigidbody>();
 
+        // Skin parts go under a holder of their own, so a look can scale the whole figure (the holder's parent).
+        var skinParent = new SceneObject("Skin").Transform;
+        skinParent.SetParent(root, false);
+        skinParent.SceneObject.Layer = figure.Layer;
         var animator = figure.AddComponent<Animator>();
         animator.Controller = typeof(T) == typeof(Hostage) ? CharacterAnimations.Hostage : CharacterAnimations.Enemy;
         var character = figure.AddComponent<T>();
@@ -61,7 +65,7 @@ public static class KillableFigure
             bodyCollider: torso?.SceneObject.GetComponent<Collider>(),
             neckCollider: null,
             rendererObject: figure,
-            skinParent: root,
+            skinParent: skinParent,
             skinRoot: hips);
         character.SetHealthType(healthType);
 

@@ -40,23 +40,32 @@ public sealed partial class LevelController : Component
     public bool AnySegmentInProcess { get; set; }
 
     private int _pauseToken = -1;
+    private float _scaleBeforePause = 1f;
 
     /// <summary>True while the pause request holds play still.</summary>
-    public bool IsGamePaused => _pauseToken >= 0;
+    public bool IsGamePaused { get; private set; }
 
     /// <summary>Holds play still (the pause screen is open); a second call adds nothing.</summary>
     public void PauseGame()
     {
         if (IsGamePaused) return;
-        TimeController ??= new Generic.TimeController();
-        _pauseToken = TimeController.AddRequest(0f, Generic.TimeController.Priority.GamePause, 1f);
+        IsGamePaused = true;
+        if (TimeController != null) _pauseToken = TimeController.AddRequest(0f, Generic.TimeController.Priority.GamePause, 1f);
+        else
+        {
+            // A level view without the time-scale arbiter holds the clock itself.
+            _scaleBeforePause = Engine.Timing.Time.TimeScale;
+            Engine.Timing.Time.TimeScale = 0f;
+        }
     }
 
     /// <summary>Lets play run again after <see cref="PauseGame"/>; nothing when not paused.</summary>
     public void ResumeGame()
     {
         if (!IsGamePaused) return;
-        TimeController?.RemoveRequest(_pauseToken);
+        IsGamePaused = false;
+        if (TimeController != null && _pauseToken >= 0) TimeController.RemoveRequest(_pauseToken);
+        else Engine.Timing.Time.TimeScale = _scaleBeforePause;
         _pauseToken = -1;
     }
 
@@ -96,7 +105,7 @@ public sealed partial class LevelController : Component
     public void LoadLevelsConfig()
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
-        Log.Info("Levels config path: " + path);
+        Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
         if (loaded != null) _levelsConfig = loaded;
     }

@@ -72,6 +72,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        // Last, so a weapon's own pooled objects registered above are kept.
+        PoolTemplates.RegisterAll();
     }
 
     private static SceneObject BuildSceneLoader()

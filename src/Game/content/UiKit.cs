@@ -110,7 +110,7 @@ public static class UiKit
     /// The screen animator every popup template registers: it scales and fades in to "PopUpIdle", and on
     /// "Disappear" out to "Finished". Runs on real time, so it plays while the level is paused.
     /// </summary>
-    public static Animator PopupAnimator(SceneObject node, string idleState = "PopUpIdle", float inTime = 0.25f)
+    public static Animator PopupAnimator(SceneObject node, string idleState = "PopUpIdle", float inTime = 0.25f, params string[] triggers)
     {
         node.GetOrAddComponent<CanvasGroup>();
         var appear = new AnimationClip("Appear", inTime)
@@ -123,6 +123,7 @@ public static class UiKit
             .Scalar("", AnimatedProperty.Alpha, (0f, 1f), (0.18f, 0f));
         var finished = new AnimationClip(BaseScreen.FinishedState, 1f).Scalar("", AnimatedProperty.Alpha, (0f, 0f), (1f, 0f));
         var controller = new AnimatorController(node.Name + "Popup").Trigger("Disappear");
+        foreach (var trigger in triggers) controller.Trigger(trigger);
         controller.AddState("Appear", appear).TransitionTo(idleState).AtExitTime();
         controller.AddState(idleState, idle, loop: true);
         controller.AddState("Hide", hide).TransitionTo(BaseScreen.FinishedState).AtExitTime();

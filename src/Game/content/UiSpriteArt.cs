@@ -125,7 +125,6 @@ public static class UiSpriteArt
             ReadOnlySpan<Vector2> roof = stackalloc Vector2[] { new(4, 50), new(48, 90), new(92, 50) };
             p.FillPolygon(roof, Color.White);
             p.FillRect(18, 6, 60, 48, Color.White);
-            p.FillRect(40, 6, 16, 26, new Color(1f, 1f, 1f, 0f));
         });
         UiSprites.Ensure(RoundArrow, 96, 96, p =>
         {

@@ -127,8 +127,7 @@ public static class UiTemplates
         image.PreserveAspect = true;
         var hint = root.SceneObject.AddComponent<GameHint>();
         hint.Renderer = image;
-        hint.Animator = PopupAnimator(root.SceneObject, "Idle");
-        hint.Animator.Controller!.Trigger("Show").Trigger("Show2").Trigger("ShowHostage");
+        hint.Animator = PopupAnimator(root.SceneObject, "Idle", 0.25f, "Show", "Show2", "ShowHostage");
         return Finish(root);
     }
 
@@ -266,6 +265,8 @@ public static class UiTemplates
         screen.ProgressPointPrefab = () => Instantiate(FloorDotPath);
 
         screen.ReviveButton = RewardedButton(centre, "ReviveButton", new Vector2(0f, 40f), new Vector2(640f, 190f), Blue, "REVIVE", "losescreen_revive_button");
+        // The revive button is shown as it is, not revealed: it rests in its normal look.
+        screen.ReviveButton.Animator!.Controller!.DefaultState = "Normal";
 
         var without = Node(centre, "StateWithoutSkip", Centre, new Vector2(0f, -230f), new Vector2(700f, 220f));
         var (restart1, restart1Text) = TextButton(without, "RestartButton", Centre, Vector2.Zero, new Vector2(640f, 190f), Green, "", 64f);
@@ -283,11 +284,14 @@ public static class UiTemplates
         RevealAnimator(restart0.SceneObject);
         screen.SkipButton = RewardedButton(with, "SkipButton", new Vector2(250f, 0f), new Vector2(440f, 180f), Orange, "SKIP LEVEL", "losescreen_skip");
 
+        screen.StateWithoutSkip = without.SceneObject;
+        screen.StateWithSkip = with.SceneObject;
         screen.RestartButtons = new[] { restart0, restart1 };
         screen.RestartButtonTexts = new[] { restart0Text, restart1Text };
 
         var (city, _) = TextButton(centre, "ToTheCityButton", Centre, new Vector2(0f, -480f), new Vector2(520f, 140f), PanelLight, "TO THE CITY", 48f, "losescreen_to_city");
         screen.ToTheCityButton = city;
+        city.SceneObject.SetActive(false); // shown once the header is in, and only in an event level
         return Finish(root);
     }
 

@@ -48,5 +48,7 @@ public static class GameStatics
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
+        Utils.RuntimePerformance.Reset();
+        Loading.LoadingController.Reset();
     }
 }

@@ -37,6 +37,12 @@ public static partial class GlobalSettings
 
     // World choice and rotation
 
+    private const int _maxFirstWorldSwitch = 1_000_000;
+    private const int _maxWorldSwitchPeriod = 1000;
+
+    /// <summary>Remote "first_world_switch" within 1 to 1,000,000, so the level's distance from it cannot overflow.</summary>
+    private static int FirstWorldSwitch => RemoteConfigWrapper.InRange("first_world_switch", RemoteConfigWrapper.FirstWorldSwitch, 1, _maxFirstWorldSwitch);
+
     /// <summary>The world in force: a forced one, else the saved one, else the table's first.</summary>
     public static WorldsConfig.WorldInfo? GetCurrentWorld()
     {
@@ -49,7 +55,7 @@ public static partial class GlobalSettings
     /// <summary>Index into the remote world sequence for the level, or -1 below the first switch or without a rotation.</summary>
     public static int GetWorldIndex(int level)
     {
-        var first = RemoteConfigWrapper.FirstWorldSwitch;
+        var first = FirstWorldSwitch;
         var sequence = RemoteConfigWrapper.WorldSequence;
         if (level < first || sequence == null || sequence.Length == 0) return -1;
         worldIndexByLevel ??= BuildWorldRotation(sequence);
@@ -68,7 +74,7 @@ public static partial class GlobalSettings
 
     /// <summary>The current world's enemy skin, or null before the first world switch.</summary>
     public static string? TryGetWorldTerroristSkin() =>
-        Var.CurrentLevel < RemoteConfigWrapper.FirstWorldSwitch ? null : GetCurrentWorld()?.TerroristSkin;
+        Var.CurrentLevel < FirstWorldSwitch ? null : GetCurrentWorld()?.TerroristSkin;
 
     /// <summary>The boss skin of the current level; the developer's choice first; null for "default".</summary>
     public static string? TryGetHeroicSkin()
@@ -81,7 +87,7 @@ public static partial class GlobalSettings
     /// <summary>The boss skin of a level: that of its rotation world (or of cottages on a cottage level), else the remote default.</summary>
     public static string GetHeroicSkin(int level)
     {
-        if (level >= RemoteConfigWrapper.FirstWorldSwitch)
+        if (level >= FirstWorldSwitch)
         {
             var world = FindWorld(SequenceWorld(level));
             if (OverriddenLevelsConfig.Instance.GetPatternsConfig(level) == null && CottageOverrideLevels.IsLevelCottageOverridden(level))
@@ -297,7 +303,7 @@ public static partial class GlobalSettings
             for (var k = 0; k + 1 < parts.Length; k += 2)
             {
                 if (int.TryParse(parts[k + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var period))
-                    overrides[parts[k]] = period;
+                    overrides[parts[k]] = RemoteConfigWrapper.InRange("world_switch_period_override", period, 0, _maxWorldSwitchPeriod);
                 else
                     Log.Error("world_switch_period_override has no period for " + parts[k]);
             }
@@ -306,7 +312,8 @@ public static partial class GlobalSettings
         var table = new List<int>();
         for (var i = 0; i < sequence.Length; i++)
         {
-            var period = overrides.TryGetValue(sequence[i], out var own) ? own : RemoteConfigWrapper.WorldSwitchPeriod;
+            var period = overrides.TryGetValue(sequence[i], out var own) ? own
+                : RemoteConfigWrapper.InRange("world_switch_period", RemoteConfigWrapper.WorldSwitchPeriod, 0, _maxWorldSwitchPeriod);
             for (var k = 0; k < period / _worldStep; k++) table.Add(i);
         }
         return table;

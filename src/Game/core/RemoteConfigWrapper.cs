@@ -15,6 +15,7 @@ public static class RemoteConfigWrapper
     public const string LocalConfigAsset = "Configs/default_orvane_configs";
 
     private static OrvaneGameConfig? _localConfig;
+    private static readonly HashSet<(string Key, int Value)> _reportedOutOfRange = new();
 
     /// <summary>The kit's live record.</summary>
     public static OrvaneGameConfig RemoteConfig => Orvane.gameConfig;
@@ -30,7 +31,7 @@ public static class RemoteConfigWrapper
         {
             if (_localConfig == null)
             {
-                Log.Info("Remote config wrapper init");
+                Log.Debug("Remote config wrapper init");
                 Init();
             }
             return _localConfig!;
@@ -104,9 +105,28 @@ public static class RemoteConfigWrapper
         return isWin ? step : -step;
     }
 
+    /// <summary>
+    /// A remote number brought into the range its reader can work with: one bad server value must not
+    /// freeze or crash every player. A value outside is clamped, logged and sent as one error event
+    /// naming the key (once per key and value).
+    /// </summary>
+    internal static int InRange(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        var clamped = Math.Clamp(value, min, max);
+        if (_reportedOutOfRange.Add((key, value)))
+        {
+            var detail = string.Format(CultureInfo.InvariantCulture, "{0} {1} is outside {2}..{3}; using {4}", key, value, min, max, clamped);
+            Log.Error("RemoteConfigWrapper: " + detail);
+            Game.Configs.ConfigErrors.Report(nameof(RemoteConfigWrapper), "Value_out_of_range", detail);
+        }
+        return clamped;
+    }
+
     internal static void Reset()
     {
         _localConfig = null;
+        _reportedOutOfRange.Clear();
     }
 
     private static string Compact(string input) => input.Trim().Replace(" ", "", StringComparison.Ordinal);

@@ -88,7 +88,7 @@ public sealed class SceneLoader : Component
         }
         else
         {
-            Log.Info("Scene loading time: " + (Time.RealtimeSinceStartup - _startLoadingTime));
+            Log.Debug("Scene loading time: " + (Time.RealtimeSinceStartup - _startLoadingTime));
             SceneObject.Destroy(SceneObject);
             _isActive = false;
         }

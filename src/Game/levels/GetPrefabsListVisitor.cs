@@ -16,6 +16,8 @@ public sealed class GetPrefabsListVisitor
     private const string _cottageTutorialChunk = "ChunksData/Tutorial_event_An_cot_116";
     private const string _tutorialChunk = "ChunksData/Tutorial_event_An_midl_20";
 
+    private const int _maxChunksPerLevel = 20;
+
     // Shared by every list and every level; only the release of a drawn-out list empties part of it.
     private static readonly List<TextAssetLink> _commonBasket = new();
 
@@ -27,6 +29,9 @@ public sealed class GetPrefabsListVisitor
         _randomLevelType = randomLevelType;
         _randomPatternLevel = randomPatternLevel;
     }
+
+    /// <summary>Remote "chunks_per_level" within 1 to 20: a tower of millions of floors would never finish building.</summary>
+    private static int ChunksPerLevel => RemoteConfigWrapper.InRange("chunks_per_level", RemoteConfigWrapper.ChunksPerLevel, 1, _maxChunksPerLevel);
 
     /// <summary>A generated level: entrance, middles and roof, with a hostage chunk on hostage levels.</summary>
     public List<TextAsset?> Visit(RandomPatternsConfig config)
@@ -41,7 +46,7 @@ public sealed class GetPrefabsListVisitor
         var roofs = Filtered(world?.Roofs ?? []);
         if (!RemoteConfigWrapper.BossLevelsEnabled) middles.AddRange(hostages);
 
-        var n = RemoteConfigWrapper.ChunksPerLevel;
+        var n = ChunksPerLevel;
         var saved = Var.RestartRandomSequence;
         var replay = Var.IsRestarted && saved.Count > 0;
         var picked = new List<int>();
@@ -78,7 +83,7 @@ public sealed class GetPrefabsListVisitor
         Var.EventRandomSeed = seed;
         GameRandom.SetSeed(seed);
 
-        var n = RemoteConfigWrapper.ChunksPerLevel;
+        var n = ChunksPerLevel;
         var saved = ParseIndexes(Var.LastEventPatterns);
         if (saved != null && saved.Count != n + 1) saved = null;
 
@@ -159,7 +164,7 @@ public sealed class GetPrefabsListVisitor
     {
         var prefabs = config.Prefabs;
         var chunk = prefabs.Length == 0 ? null : prefabs[GameRandom.Range(0, prefabs.Length)];
-        return Enumerable.Repeat(chunk, Math.Max(0, RemoteConfigWrapper.ChunksPerLevel)).ToList();
+        return Enumerable.Repeat(chunk, Math.Max(0, ChunksPerLevel)).ToList();
     }
 
     /// <summary>
@@ -202,6 +207,14 @@ public sealed class GetPrefabsListVisitor
     /// <summary>Drops ignored chunks, and hostage chunks while boss levels are off except on every allowed level.</summary>
     public bool CanAddPattern(TextAssetLink pattern)
     {
+        if (pattern.HasName() && !AssetStore.IsValidPath(pattern.ToString()))
+        {
+            // A name from a remote table that no file can have: drop it rather than fail the level.
+            var text = AssetStore.Printable(pattern.ToString());
+            Log.Error("GetPrefabsListVisitor: chunk \"" + text + "\" is not an asset path; skipped");
+            ConfigErrors.Report(nameof(GetPrefabsListVisitor), "Invalid_chunk_name", text);
+            return false;
+        }
         var name = pattern.GetName();
         if (GlobalSettings.IsIgnoredPattern(name)) return false;
         if (RemoteConfigWrapper.BossLevelsEnabled || !name.Contains(_hostageMark, StringComparison.Ordinal)) return true;

@@ -58,7 +58,7 @@ public sealed class PatternController : Component, Analytics.IAnalyticsChunk
         if (mover != null)
         {
             mover.UpdateMoveSpeed(levelController!.GetBonusLevel(Var.CurrentLevel) != null);
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Current speed is: {0}", mover.MoveSpeed));
+            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Current speed is: {0}", mover.MoveSpeed));
         }
         if (_enemiesCountCached < 0) _enemiesCountCached = CountActive<Enemy>();
         foreach (var segment in _pathSegments) _enemiesCountCached -= segment.SegmentPatternStarted();

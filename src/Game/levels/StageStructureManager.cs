@@ -9,14 +9,15 @@ namespace Game;
 public static class StageStructureManager
 {
     private const int _defaultLevelsOnStage = 10;
+    private const int _maxLevelsOnStage = 100;
 
-    /// <summary>Remote "levels_on_stage"; a value below 1 cannot make stages and reads as 10.</summary>
+    /// <summary>Remote "levels_on_stage"; a value below 1 cannot make stages and reads as 10, one above 100 reads as 100.</summary>
     public static int LevelsOnStage
     {
         get
         {
             var value = RemoteConfigWrapper.LevelsOnStage;
-            if (value >= 1) return value;
+            if (value >= 1) return RemoteConfigWrapper.InRange("levels_on_stage", value, 1, _maxLevelsOnStage);
             Log.Error($"levels_on_stage {value} is not a stage size; using {_defaultLevelsOnStage}");
             return _defaultLevelsOnStage;
         }

@@ -79,7 +79,8 @@ public abstract class BaseScreen : Component
             IsClosing = true;
             SceneObject.GetOrAddComponent<CanvasGroup>().Interactable = false;
         }
-        if (_screenAnimators.Count == 0) OnCloseAnimationFinished();
+        // A screen pushed aside cannot play its animations; it closes at once rather than stay open unseen.
+        if (_screenAnimators.Count == 0 || !SceneObject.ActiveInHierarchy) OnCloseAnimationFinished();
         else CloseWithAnimation();
     }
 

@@ -176,7 +176,15 @@ public sealed class LevelBar : BaseScreen
         header.OutAnimationFinished += Hide;
     }
 
-    public System.Numerics.Vector3 GetTargetEnergyPosition() => _energyObject?.Transform.Position ?? System.Numerics.Vector3.Zero;
+    /// <summary>Where the energy header sits, in canvas units (the UI's world), for flights aimed at it.</summary>
+    public System.Numerics.Vector3 GetTargetEnergyPosition()
+    {
+        var rect = _energyObject?.SceneObject.GetComponent<Engine.UI.RectTransform>();
+        if (rect == null) return System.Numerics.Vector3.Zero;
+        rect.SceneObject.GetComponentInParent<Engine.UI.Canvas>()?.UpdateLayout();
+        var p = rect.CanvasPosition;
+        return new System.Numerics.Vector3(p.X, p.Y, 0f);
+    }
 
     public void HideShields()
     {

@@ -1,6 +1,7 @@
 using Analytics;
 using Engine;
 using Engine.Animation;
+using Engine.Haptics;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Tweening;
@@ -108,8 +109,8 @@ public class SettingsScreen : PopupScreen
     private void OnHapticChanged(bool on)
     {
         LogSwitch("Haptic", on);
-        Haptics.Play(on ? Haptics.Preset.Success : Haptics.Preset.Warning);
-        Haptics.Enabled = on;
+        Vibration.Preset(on ? HapticPreset.Success : HapticPreset.Warning);
+        Vibration.Enabled = on;
         Var.HapticEnabled = on;
     }
 

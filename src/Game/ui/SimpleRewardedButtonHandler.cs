@@ -43,11 +43,7 @@ public sealed class SimpleRewardedButtonHandler : Component
     {
         _adPlace = adPlace;
         _initialized = true;
-        if (!_bound && Button != null)
-        {
-            Button.OnClick.AddPersistentListener(OnTap);
-            _bound = true;
-        }
+        Bind();
         _isCanShowReward = OrvaneWrapper.CanShowRewarded(adPlace);
     }
 
@@ -60,6 +56,16 @@ public sealed class SimpleRewardedButtonHandler : Component
     }
 
     protected internal override void Start() => SetShouldPump(_shouldPump);
+
+    // The template's own binding: before Init a tap already floats the no-ads text.
+    protected internal override void Awake() => Bind();
+
+    private void Bind()
+    {
+        if (_bound || Button == null) return;
+        Button.OnClick.AddPersistentListener(OnTap);
+        _bound = true;
+    }
 
     protected internal override void LateUpdate()
     {

@@ -29,7 +29,6 @@ internal static class ScreenStatics
     {
         ScreenManager.Reset();
         ScreenAudio.Reset();
-        Haptics.Reset();
         LocalisedString.Reset();
     }
 }

@@ -208,15 +208,16 @@ public class AnimatorTests
     {
         var (host, _) = TestHost.Create(frameSeconds: 0.1f);
         var c = new AnimatorController("Rotor");
-        c.AddState("Spin", new AnimationClip("Spin", 1f).Event(0.5f, 7), loop: true).Duration = 0.5f;
+        c.AddState("Spin", new AnimationClip("Spin", 1f).Event(0.5f, 7).Event(1f, 8), loop: true).Duration = 0.5f;
         var obj = new SceneObject("Heli");
         var listener = obj.AddComponent<Listener>();
         obj.AddComponent<Animator>().Controller = c;
         host.Step(0.1f);
+        Assert.Empty(listener.Events); // the end-of-clip event does not fire on entry
         host.Step(0.3f); // 0.3 s: past the event at 0.25 s
-        Assert.Single(listener.Events);
+        Assert.Equal(new[] { 7 }, listener.Events);
         host.Step(0.3f);  // 0.6 s: the second loop's event at 0.75 s not yet
         host.Step(0.2f);  // 0.8 s
-        Assert.Equal(2, listener.Events.Count);
+        Assert.Equal(new[] { 7, 8, 7 }, listener.Events);
     }
 }

@@ -123,6 +123,11 @@ public class AudioMixerTests
         for (var i = 0; i < 60; i++) mixer.Advance(1f / 60f);
         Assert.InRange(frames, AudioMixer.DefaultSampleRate - 1, AudioMixer.DefaultSampleRate);
         Assert.Equal(frames, mixer.FramesRendered);
+
+        // A frame of an hour (a test's clock jump, a stalled machine) renders no more than a device could use.
+        var before = frames;
+        mixer.Advance(3600f);
+        Assert.Equal(before + (int)(AudioMixer.MaxAdvanceSeconds * AudioMixer.DefaultSampleRate), frames);
     }
 
     [Fact]

@@ -225,12 +225,14 @@ public class RigidbodyTests
         body.Position = new Vector3(float.NaN, 0f, 0f);
         body.AddExplosionForce(float.NaN, Vector3.Zero, 3f);
         body.Mass = float.NaN;
+        body.Mass = -2f;
         host.Step(Dt);
         Assert.Equal(new Vector3(1f, 0f, 0f), body.Velocity);
         Assert.Equal(1f, body.Mass);
         Assert.Equal(Dt, body.Transform.Position.X, 5);
         Assert.Single(log.Errors);
         Assert.Contains("not finite", log.Errors.Single());
+        Assert.Contains("keeps its mass", log.Warnings.Single());
     }
 
     private sealed class Recorder : Component, ICollisionListener

@@ -39,4 +39,34 @@ public sealed class DrawListTests
         Assert.Equal(1, list.Count);
         Assert.Equal(50f, list[0].B.X - list[0].A.X, 3); // a quarter of 200 pixels
     }
+
+    [Fact]
+    public void Sparks_draw_one_quad_each_while_they_live()
+    {
+        var scene = new UiTestScene();
+        var node = UiNode.Create("Sparks", scene.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var sparks = node.SceneObject.AddComponent<UiParticles>();
+        sparks.Capacity = 8;
+        sparks.Lifetime = 0.5f;
+        sparks.Emit(12); // more than it can hold
+        Assert.Equal(8, sparks.AliveCount);
+        scene.Host.StepFrames(1);
+        Assert.Equal(8, UiSystem.BuildDrawList(540, 960).Count);
+        scene.Host.StepFrames(40);
+        Assert.Equal(0, sparks.AliveCount);
+        Assert.Equal(0, UiSystem.BuildDrawList(540, 960).Count);
+    }
+
+    [Fact]
+    public void A_raw_image_shows_a_camera_target()
+    {
+        var scene = new UiTestScene();
+        var target = new Engine.Rendering.RenderTexture(256, 128);
+        var node = UiNode.Create("Preview", scene.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(512f, 256f));
+        node.SceneObject.AddComponent<RawImage>().Source = target;
+        var list = UiSystem.BuildDrawList(540, 960);
+        Assert.Equal(1, list.Count);
+        Assert.Same(target, list[0].Target);
+        Assert.Equal(new Vector4(0f, 0f, 256f, 128f), list[0].Uv);
+    }
 }

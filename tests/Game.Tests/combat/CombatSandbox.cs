@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Game.Camera;
@@ -31,7 +32,6 @@ public sealed class CombatSandbox : IDisposable
 {
     public const string HealthBarTemplate = "Tests/Combat/HealthBar";
     public const string HitValueTemplate = "Tests/Combat/HitValue";
-    public const string GunTemplate = "Tests/Combat/Gun";
 
     private readonly SettingsSandbox _settings = new();
     private readonly HandProgress _progress = new();
@@ -60,7 +60,10 @@ public sealed class CombatSandbox : IDisposable
             var bar = new SceneObject("HealthBar");
             var badge = new SceneObject("Level");
             badge.Transform.SetParent(bar.Transform, false);
+            var quad = bar.AddComponent<MeshRenderer>();
+            quad.SharedMaterial = new Material(ShaderKind.Fill, Color.Red);
             var component = bar.AddComponent<HealthBar>();
+            component.Renderer = quad;
             component.Level = badge;
             component.MinValue = 0.1f;
             return bar;
@@ -75,7 +78,6 @@ public sealed class CombatSandbox : IDisposable
             component.SetRanges(1f, 1f, 60f, 60f, 2f, 2f, -1f, -1f, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f)));
             return number;
         });
-        AssetStore.RegisterTemplate(GunTemplate, () => new SceneObject("Gun").AddComponent<WeaponData>().SceneObject);
         PoolManager.SetPoolConfig(new PoolConfig(
             [
                 Info(PoolItemType.EnemyHealthBar, HealthBarTemplate),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 using Game.DamageSystem;
@@ -96,6 +97,7 @@ public sealed class DamageDisplayTests : IDisposable
         var bar = NewBar();
         bar.SetValue(health);
         Assert.Equal(fill, bar.Fill, 5);
+        Assert.Equal(fill, bar.Renderer!.ResolveLook().Fill, 5);
     }
 
     [Theory]
@@ -133,6 +135,33 @@ public sealed class DamageDisplayTests : IDisposable
         Assert.False(bar.SceneObject.ActiveSelf);
         Assert.Null(bar.Target);
         Assert.Same(bar.SceneObject, PoolManager.SpawnObject(PoolItemType.EnemyHealthBar));
+    }
+
+    [Fact]
+    public void The_shipped_pool_makes_bars_that_fill_and_numbers_that_fly()
+    {
+        _sandbox.Pool.DeInit();
+        PoolManager.SetPoolConfig(Engine.Resources.AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
+        using var pool = new PoolScope(new PoolManager());
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.SceneObject.Tag = Engine.Rendering.Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 1f, -6f);
+
+        var bar = NewBar();
+        bar.SetValue(0.5f);
+        Assert.Equal(ShaderKind.Fill, bar.Renderer!.ResolveLook().Shader);
+        Assert.InRange(bar.Renderer.ResolveLook().Fill, 0.5f, 0.55f);
+
+        var number = PoolManager.SpawnObject(PoolItemType.EnemyHitValue)!.GetComponent<HitValueObject>()!;
+        number.Init(7, new Vector3(0f, 1f, 0f));
+        _sandbox.Step();
+        Assert.Equal("7", number.Text);
+        Assert.True(number.TargetTransform!.LocalPosition.Y > 0f);
+    }
+
+    private sealed class PoolScope(PoolManager pool) : IDisposable
+    {
+        public void Dispose() => pool.DeInit();
     }
 
     [Fact]

@@ -357,3 +357,59 @@ public sealed class EnemyBehaviourTests : IDisposable
     private static List<T> Active<T>() where T : Component =>
         SceneManager.ActiveScene.FindComponents<T>().Where(c => c.SceneObject.ActiveInHierarchy).ToList();
 }
+
+[Collection(HostCollection.Name)]
+public sealed class BossSkinTests : IDisposable
+{
+    private readonly CombatSandbox _sandbox = new();
+
+    public void Dispose() => _sandbox.Dispose();
+
+    [Fact]
+    public void A_double_handed_boss_look_scales_the_boss_sets_its_heights_and_poses_and_fires_two_guns()
+    {
+        AssetStore.RegisterTemplate("Tests/Combat/BossBody", () =>
+        {
+            var body = new SceneObject("BossBody");
+            var chest = new SceneObject("Spine");
+            chest.Transform.SetParent(body.Transform, false);
+            chest.AddComponent<Engine.Rendering.MeshRenderer>();
+            return body;
+        });
+        AssetStore.RegisterTemplate("Tests/Combat/BossGun", () => new SceneObject("BossGun").AddComponent<WeaponData>().SceneObject);
+        var text = """
+            { "_skins": [ { "_name": "king", "_skinPrefab": "Tests/Combat/BossBody", "_weaponPrefab": "Tests/Combat/BossGun",
+                "_idleState": "Sniper", "_aimShootState": "Sniper", "_afterShootState": "Shotgun",
+                "_isDoubleHanded": true, "_scale": 1.5, "_exclamationPositionY": 3.1, "_healthBarPositionY": 3.4 } ] }
+            """;
+        var root = Path.Combine(Path.GetTempPath(), "boss-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Configs"));
+        File.WriteAllText(Path.Combine(root, "Configs", "HeroicSkinConfig.json"), text);
+        var original = AssetStore.Root;
+        AssetStore.Root = root;
+        try
+        {
+            GlobalSettings.DebugHeroicSkin = "king";
+            var boss = _sandbox.NewEnemy(e => e.SetHealthType(HealthType.Heroic));
+            _sandbox.Step();
+            boss.Activate();
+
+            Assert.IsType<HeroicKillableSkin>(boss.Skin);
+            Assert.Equal(new Vector3(1.5f), boss.Transform.LocalScale);
+            Assert.Equal(3.1f, boss.ExclamationPosY);
+            Assert.Equal(3.4f, boss.HealthBarHeight);
+            Assert.Equal(EnemyIdleState.Sniper, boss.IdleState);
+            Assert.Equal(EnemyAimShootState.Sniper, boss.AimShootState);
+            Assert.Equal((11 - 1) / 11f, boss.Animator!.GetFloat(Enemy.IdleBlend), 5);
+            Assert.Equal(7 / 8f, boss.Animator.GetFloat(Enemy.AimShootBlend), 5);
+            Assert.Equal(2, boss.Weapons.Count);
+            Assert.NotSame(boss.Weapons[0].Transform.Parent, boss.Weapons[1].Transform.Parent);
+            Assert.NotNull(boss.Transform.Find("Hips/Spine/Spine")); // the model's part follows its bone
+        }
+        finally
+        {
+            AssetStore.Root = original;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

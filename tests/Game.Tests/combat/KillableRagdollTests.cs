@@ -249,6 +249,8 @@ public sealed class KillableRagdollTests : IDisposable
 
         Assert.NotNull(down);
         Assert.Same(hostage.SceneObject, down!.Hostage);
+        Assert.True(new Analytics.BuiltInAnalyticsLinks().IsHostage(hostage));
+        Assert.False(new Analytics.BuiltInAnalyticsLinks().IsHostage(NewProbe(HealthType.Simple)));
         Assert.True(down.IsExplosion);
         Assert.False(hostage.HelpBanner.ActiveSelf);
     }

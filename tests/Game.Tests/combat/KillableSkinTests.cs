@@ -98,13 +98,15 @@ public sealed class KillableSkinTests : IDisposable
         Time.TimeScale = 0.1f;
 
         skin.DeathEffect(null, 0.5f, Vector3.Zero, new Color(0f, 0f, 0f));
+        Assert.Equal(ShaderKind.Dissolve, renderer.ResolveLook().Shader);
         _sandbox.Step(15);
         Assert.InRange(skin.DeathProgress, 0.45f, 0.55f);
-        Assert.InRange(renderer.Color.R, 0.45f, 0.55f);
+        Assert.Equal(skin.DeathProgress, renderer.ResolveLook().Fill);
 
         _sandbox.Step(16);
         Assert.True(skin.DeathProgress >= 1f);
         Assert.False(skin.IsDissolving);
-        Assert.Equal(0f, renderer.Color.A);
+        Assert.True(renderer.ResolveLook().Fill >= 1f);
+        Assert.Equal(new Color(0f, 0f, 0f), renderer.ResolveLook().FinalColor);
     }
 }

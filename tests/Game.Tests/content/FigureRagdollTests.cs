@@ -93,6 +93,12 @@ public class FigureRagdollTests
         var point = hand.TransformPoint(new Vector3(0f, -0.25f, 0f));
         Assert.Equal(hand.SceneObject.GetComponent<Rigidbody>(), ragdoll.BoneBody(ragdoll.NearestBone(point)));
         var start = Figures.Bones.ToDictionary(n => n, n => Bone(figure, n).Position);
+        using (var log = Engine.Log.Capture())
+        {
+            ragdoll.AddForceAtPosition(new Vector3(float.NaN, 0f, 0f), point, ForceMode.Impulse);
+            hand.SceneObject.GetComponent<Rigidbody>()!.AddForceAtPosition(Vector3.UnitX, new Vector3(0f, float.PositiveInfinity, 0f), ForceMode.Impulse);
+            Assert.Single(log.Errors);
+        }
         ragdoll.AddForceAtPosition(new Vector3(6f, 0f, 0f), point, ForceMode.Impulse);
         host.Step(Dt);
         var moved = Figures.Bones.ToDictionary(n => n, n => Vector3.Distance(start[n], Bone(figure, n).Position));

@@ -325,6 +325,31 @@ public class RemoteConfigWrapperTests
     }
 
     [Fact]
+    public void The_wrapper_s_start_up_line_stays_off_the_console()
+    {
+        using var kit = new KitSandbox();
+        DevelopmentMode.IsEditor = true;
+        var console = (Action<LogEntry>)Delegate.CreateDelegate(typeof(Action<LogEntry>),
+            typeof(Log).GetMethod("WriteToConsole", BindingFlags.NonPublic | BindingFlags.Static)!);
+        var (output, errors) = (Console.Out, Console.Error);
+        using var written = new StringWriter();
+        Console.SetOut(written);
+        Console.SetError(written);
+        Log.Sink = console;
+        try
+        {
+            Assert.Equal(10, RemoteConfigWrapper.LevelsOnStage);
+        }
+        finally
+        {
+            Log.Sink = null;
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+        Assert.DoesNotContain("Remote config wrapper init", written.ToString());
+    }
+
+    [Fact]
     public void The_shipped_local_copy_matches_the_built_in_defaults()
     {
         using var kit = new KitSandbox();

@@ -10,18 +10,15 @@ public class KitStateFileTests
 {
     private const string StateFile = "orvane_state.json";
 
-    public static TheoryData<string, byte[]> DamagedStates() => new()
-    {
-        { "cut off", "{\"Premium\": true, \"Cons"u8.ToArray() },
-        { "not a record", "null"u8.ToArray() },
-        { "wrong kinds", "{\"Premium\": \"maybe\"}"u8.ToArray() },
-        { "oversized", new byte[SavedFile.MaxBytes + 1] },
-    };
-
     [Theory]
-    [MemberData(nameof(DamagedStates))]
-    public void A_damaged_state_file_is_named_kept_aside_and_not_written_over(string what, byte[] content)
+    [InlineData("cut off", "{\"Premium\": true, \"Cons")]
+    [InlineData("not a record", "null")]
+    [InlineData("wrong kinds", "{\"Premium\": \"maybe\"}")]
+    [InlineData("oversized", "")]
+    public void A_damaged_state_file_is_named_kept_aside_and_not_written_over(string what, string text)
     {
+        // The oversized file is made here: a theory row of megabytes would weigh on every test run.
+        var content = what == "oversized" ? new byte[SavedFile.MaxBytes + 1] : System.Text.Encoding.UTF8.GetBytes(text);
         using var kit = new KitSandbox();
         var path = kit.DataFile(StateFile);
         File.WriteAllBytes(path, content);
@@ -32,7 +29,8 @@ public class KitStateFileTests
 
         Assert.True(log.Errors.Count(e => e.Contains(path, StringComparison.Ordinal)) == 1, what);
         var aside = Assert.Single(Directory.GetFiles(kit.DataDir, StateFile + ".damaged-*"));
-        Assert.Equal(content, File.ReadAllBytes(aside));
+        // Compared as a whole: the element-by-element comparer of an 8 MB array runs the test host out of memory.
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), what);
         Assert.True(File.Exists(path));
         Assert.False(Orvane.isPremium);
     }

@@ -42,6 +42,21 @@ public class LocalNativeSideTests
         Assert.Equal(2, Orvane.remoteConfig.runtime.segment);
     }
 
+    [Fact]
+    public void An_overlay_file_beyond_the_size_cap_is_refused_and_the_defaults_stay()
+    {
+        using var kit = new KitSandbox();
+        // Readable, and far larger than any configuration document.
+        File.WriteAllText(kit.DataFile("remote_config.json"),
+            "{\"game_settings\": {\"levels_on_stage\": 12}, \"padding\": \"" + new string('x', (int)Engine.Persistence.SavedFile.MaxBytes) + "\"}");
+        using var log = Log.Capture();
+        kit.StartKit();
+
+        Assert.True(Orvane.isInitialized);
+        Assert.Contains("remote configuration file", Assert.Single(log.Errors));
+        Assert.Equal(10, RemoteConfigWrapper.LevelsOnStage);
+    }
+
     [Theory]
     [InlineData("{\"game_settings\": {\"levels_on_stage\": 12")]
     [InlineData("{\"game_settings\": {\"levels_on_stage\": \"many\"}}")]

@@ -226,8 +226,9 @@ public class LocalStoreTests
     public void A_ledger_beyond_the_size_cap_is_set_aside_and_the_store_goes_on()
     {
         using var kit = new KitSandbox();
-        using (var file = File.Create(kit.DataFile("store_ledger.json")))
-            file.SetLength(Engine.Persistence.SavedFile.MaxBytes + 1);
+        // A readable ledger, only far larger than any the store writes.
+        File.WriteAllText(kit.DataFile("store_ledger.json"),
+            "{\"transactions\": [], \"padding\": \"" + new string('x', (int)Engine.Persistence.SavedFile.MaxBytes) + "\"}");
         kit.StartKit();
         using var log = Log.Capture();
 

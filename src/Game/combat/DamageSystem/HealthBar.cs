@@ -20,6 +20,7 @@ public sealed class HealthBar : Component, IPoolItem
     private Transform? _cameraTransform;
     private Vector3 _offset;
     private float _fill = 1f;
+    private readonly MaterialPropertyBlock _propertyBlock = new();
 
     public PoolItemType PoolItemType { get; set; }
 
@@ -40,7 +41,7 @@ public sealed class HealthBar : Component, IPoolItem
 
     public Transform? Target => _targetTransform;
 
-    /// <summary>Raised when the fill changes, so a look can carry it to the renderer.</summary>
+    /// <summary>Raised when the fill changes, so a look can carry it further.</summary>
     public event Action<float>? FillChanged;
 
     /// <summary>Binds the bar to a character, <paramref name="height"/> above its origin.</summary>
@@ -67,6 +68,10 @@ public sealed class HealthBar : Component, IPoolItem
     {
         _fill = _minValue + (1f - _minValue) * progress;
         FillChanged?.Invoke(_fill);
+        if (_renderer == null) return;
+        _renderer.GetPropertyBlock(_propertyBlock);
+        _propertyBlock.SetFloat(Shader.Fill, _fill);
+        _renderer.SetPropertyBlock(_propertyBlock);
     }
 
     public void Hide() => ReturnToPool();

@@ -10,18 +10,13 @@ namespace Game.Ragdoll;
 
 /// <summary>
 /// Base of the looks whose corpse dissolves: after a kill by a bullet that asks for it, the renderers
-/// blend to the bullet's final colour and fade out over the death time, on real time.
+/// take the dissolve material and are eaten away from the hit over the death time, on real time.
 /// </summary>
 public abstract class DissolvableKillableSkin : IKillableSkin
 {
-    public const string PropertyMainTex = "_MainTex";
-    public const string PropertyFill = "_Fill";
-    public const string PropertyPoint = "_Point";
-    public const string PropertyTargetColor = "_FinalColor";
-
     protected readonly List<MeshRenderer> _renderers = new();
     protected readonly Transform? _skinRoot;
-    private readonly List<Color> _ownColors = new();
+    private readonly MaterialPropertyBlock _propertyBlock = new();
     private float _deathProgress;
     private float _deathSpeed;
     private Vector4 _point;
@@ -80,9 +75,18 @@ public abstract class DissolvableKillableSkin : IKillableSkin
         _deathMaterial = deathMaterial;
         _point = new Vector4(point, 0f);
         _targetColor = targetColor;
-        _ownColors.Clear();
-        foreach (var r in _renderers) _ownColors.Add(r.Color);
-        ApplyFill(0f);
+        foreach (var r in _renderers)
+        {
+            var texture = r.SharedMaterial?.MainTexture;
+            // Without a death material of its own, a part dissolves in its own colour.
+            r.SharedMaterial = deathMaterial ?? new Material(ShaderKind.Dissolve, Color.White);
+            r.GetPropertyBlock(_propertyBlock);
+            _propertyBlock.SetFloat(Shader.Fill, 0f);
+            _propertyBlock.SetVector(Shader.Point, _point);
+            _propertyBlock.SetTexture(Shader.MainTex, texture);
+            _propertyBlock.SetColor(Shader.FinalColor, targetColor);
+            r.SetPropertyBlock(_propertyBlock);
+        }
         if (_dissolving) return;
         try
         {
@@ -98,28 +102,16 @@ public abstract class DissolvableKillableSkin : IKillableSkin
     /// <summary>One frame of the dissolve, on real time.</summary>
     public virtual void DeathUpdate()
     {
-        var step = Time.UnscaledDeltaTime * _deathSpeed;
-        _deathProgress = float.IsInfinity(_deathSpeed) ? 1f : _deathProgress + step;
-        ApplyFill(_deathProgress);
+        _deathProgress = float.IsInfinity(_deathSpeed) ? 1f : _deathProgress + Time.UnscaledDeltaTime * _deathSpeed;
+        foreach (var r in _renderers)
+        {
+            r.GetPropertyBlock(_propertyBlock);
+            _propertyBlock.SetFloat(Shader.Fill, _deathProgress);
+            r.SetPropertyBlock(_propertyBlock);
+        }
         if (_deathProgress < 1f) return;
         Timer.RemoveUpdateListener(DeathUpdate);
         _dissolving = false;
-    }
-
-    // Flat-coloured renderers show "_Fill" as a blend to the final colour that fades out.
-    private void ApplyFill(float fill)
-    {
-        var f = Math.Clamp(fill, 0f, 1f);
-        for (var i = 0; i < _renderers.Count && i < _ownColors.Count; i++)
-        {
-            var own = _ownColors[i];
-            var c = new Color(
-                own.R + (_targetColor.R - own.R) * f,
-                own.G + (_targetColor.G - own.G) * f,
-                own.B + (_targetColor.B - own.B) * f,
-                own.A * (1f - f));
-            _renderers[i].Color = c;
-        }
     }
 
     /// <summary>Blood from the pool at the hit, looking back along the shot, when blood is allowed.</summary>

@@ -63,18 +63,54 @@ public sealed class ChunkEditor : Component
                 return $"the parent link {link.Id} -> {link.ParentId} names an object outside the chunk's {count} objects";
 
         var parents = FinalParents(chunk);
-        for (var i = 0; i < count; i++)
-        {
-            // An object that reaches itself by going up its parents would never hang under the root.
-            // A chain that runs into a loop elsewhere is left for that loop's own members to report.
-            var steps = 0;
-            for (var p = parents[i]; p >= 0 && steps <= count; p = parents[p], steps++)
-                if (p == i) return $"object {i} is its own ancestor through the parent links";
-        }
+        if (parents[0] >= 0) return $"object 0 is the chunk's root and cannot hang under object {parents[0]}";
+        var treeError = CheckTree(parents);
+        if (treeError != null) return treeError;
 
         if (GlobalSettings.GetChunkPrefabConfig() == null)
             foreach (var data in chunk.Objects)
                 if (data.PrefabId != 0) return $"object {data.Id} needs template {data.PrefabId}, but no chunk template configuration is registered";
+        return null;
+    }
+
+    /// <summary>Deepest chain of parent links a chunk may hold below its root; authored chunks stay far below it.</summary>
+    public const int MaxDepth = 64;
+
+    // One walk up each chain, each object visited once: an object that reaches itself by going up its
+    // parents would never hang under the root, and a chain deeper than the cap is refused (the scene's
+    // tree walks recurse). Objects whose chain ends elsewhere than at object 0 will hang under it.
+    private static string? CheckTree(int[] parents)
+    {
+        const int unknown = 0, onChain = -1;
+        var count = parents.Length;
+        var depth = new int[count];
+        depth[0] = 1;
+        var chain = new List<int>();
+        var loopMember = int.MaxValue;
+        for (var i = 0; i < count; i++)
+        {
+            if (depth[i] != unknown) continue;
+            chain.Clear();
+            var p = i;
+            while (p >= 0 && depth[p] == unknown)
+            {
+                depth[p] = onChain;
+                chain.Add(p);
+                p = parents[p];
+            }
+            if (p >= 0 && depth[p] == onChain)
+            {
+                // The chain came back on itself: its members from p on are the loop.
+                for (var k = chain.IndexOf(p); k < chain.Count; k++) loopMember = Math.Min(loopMember, chain[k]);
+                foreach (var member in chain) depth[member] = 1;
+                continue;
+            }
+            var d = p < 0 ? 1 : depth[p];
+            for (var k = chain.Count - 1; k >= 0; k--) depth[chain[k]] = ++d;
+        }
+        if (loopMember != int.MaxValue) return $"object {loopMember} is its own ancestor through the parent links";
+        for (var i = 0; i < count; i++)
+            if (depth[i] - 1 > MaxDepth) return $"object {i} hangs {depth[i] - 1} links below the root, deeper than the {MaxDepth} a chunk may nest";
         return null;
     }
 
@@ -125,5 +161,9 @@ public sealed class ChunkEditor : Component
             if (last[link.Id] != k) continue;
             objects[link.Id].SetParent(objects[link.ParentId], worldPositionStays: false);
         }
+        // An object no link places hangs under the chunk's root, so it goes when the chunk goes.
+        var placed = FinalParents(chunk);
+        for (var i = 1; i < objects.Count; i++)
+            if (placed[i] < 0) objects[i].SetParent(objects[0], worldPositionStays: false);
     }
 }

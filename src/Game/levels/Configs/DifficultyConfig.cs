@@ -83,22 +83,32 @@ public static class DifficultyConfig
         {
             if (!_structuredDifficultyPoints.TryGetValue(data.Level, out var byGun))
                 _structuredDifficultyPoints[data.Level] = byGun = new();
-            AddSorted(byGun, data);
+            Add(byGun, data);
         }
 
         foreach (var data in ConfigErrors.ParseTable<DifficultyData>(nameof(DifficultyConfig), RemoteConfigWrapper.RandomLevelsLoseRates))
-            AddSorted(_randomLevelsDifficultyPoints, data);
+            Add(_randomLevelsDifficultyPoints, data);
+
+        // Sorted once the tables are read; a stable sort keeps points of equal bins in table order.
+        foreach (var byGun in _structuredDifficultyPoints.Values) SortByBin(byGun);
+        SortByBin(_randomLevelsDifficultyPoints);
     }
 
-    private static void AddSorted(Dictionary<GunType, List<SingleDifficultyPoint>> byGun, DifficultyData data)
+    private static void Add(Dictionary<GunType, List<SingleDifficultyPoint>> byGun, DifficultyData data)
     {
         var gun = ParseGunType(data.GunTypeName);
         if (!byGun.TryGetValue(gun, out var list)) byGun[gun] = list = new();
         list.Add(new SingleDifficultyPoint(data.SpeedBin, data.LoseRate));
-        // Stable, so points of equal bins keep their table order.
-        var sorted = list.OrderBy(p => p.SpeedBin).ToList();
-        list.Clear();
-        list.AddRange(sorted);
+    }
+
+    private static void SortByBin(Dictionary<GunType, List<SingleDifficultyPoint>> byGun)
+    {
+        foreach (var list in byGun.Values)
+        {
+            var sorted = list.OrderBy(p => p.SpeedBin).ToList();
+            list.Clear();
+            list.AddRange(sorted);
+        }
     }
 
     private static int FirstAtOrAbove(List<SingleDifficultyPoint> points, float speed)

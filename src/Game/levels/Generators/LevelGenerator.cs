@@ -97,6 +97,7 @@ public abstract class LevelGenerator
             return null;
         }
         obj.Name = roof.Name;
+        Content.ChunkBatching.Combine(obj);
         return obj;
     }
 
@@ -131,6 +132,8 @@ public abstract class LevelGenerator
             return null;
         }
         obj.Name = asset.Name;
+        // The architecture is drawn merged; what moves, breaks or dies stays apart.
+        Content.ChunkBatching.Combine(obj);
         var controller = obj.GetComponent<PatternController>();
         if (controller == null)
         {

@@ -245,8 +245,8 @@ public sealed class LocalNativeSide : IOrvaneNative
         var path = DataFolder.Combine(_settings.RemoteConfigFile);
         if (!File.Exists(path)) return null;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = Engine.Resources.AssetStore.DecodeText(SavedFile.ReadAll(path) ?? []); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             OrvaneDebug.LogError($"[LocalNative] remote configuration file {path} cannot be read: {e.Message}");
             return null;

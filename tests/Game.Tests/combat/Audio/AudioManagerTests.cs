@@ -156,6 +156,24 @@ public sealed class AudioManagerTests : TablesFixture
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_button_clicks_as_a_finger_goes_down_on_it_while_it_takes_input(bool interactable, int clicks)
+    {
+        Manager();
+        var obj = new SceneObject("Button");
+        var button = obj.AddComponent<Engine.UI.Button>();
+        obj.AddComponent<ButtonSound>();
+        button.Interactable = interactable;
+        _host.Step(0.05f);
+        button.OnPointerDown(new Engine.UI.PointerEventData());
+        _host.StepFrames(3); // held: one click, not one a frame
+        button.OnPointerUp(new Engine.UI.PointerEventData());
+        _host.Step(0.05f);
+        Assert.Equal(clicks, Played().Count(c => c == "ButtonClick_0"));
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void An_interstitial_pauses_the_sound_while_it_shows(bool starts, bool pausedWhileShowing)

@@ -119,8 +119,9 @@ public sealed class ChunkLoaderTests : IDisposable
         Assert.NotNull(result);
         Assert.Equal("Root", result!.Name);
         Assert.Same(_platform.Transform, result.Transform.Parent);
-        Assert.Equal(new[] { "Root", "Loose" }, _platform.Transform.Children.Select(c => c.Name));
-        Assert.Equal(new[] { "Guard", "Crate" }, result.Transform.Children.Select(c => c.Name));
+        // An object no link places hangs under the chunk's root, not loose in the level.
+        Assert.Equal(new[] { "Root" }, _platform.Transform.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Guard", "Crate", "Loose" }, result.Transform.Children.Select(c => c.Name));
         var crate = result.Transform.Find("Crate")!;
         Assert.Empty(crate.SceneObject.Components);
         var lamp = crate.Find("Lamp")!;
@@ -240,6 +241,66 @@ public sealed class ChunkLoaderTests : IDisposable
         Assert.Equal(6.5f, hit.Point.Y, 4);
     }
 
+    [Fact]
+    public void Nothing_of_a_chunk_outlives_it_when_some_objects_do_not_chain_up_to_its_root()
+    {
+        var chunk = BaseChunk();
+        // A loose object and a small tree of two whose top no link places.
+        chunk.Objects.Add(Obj(4, "Loose"));
+        chunk.Objects.Add(Obj(5, "TreeTop"));
+        chunk.Objects.Add(Obj(6, "TreeLeaf", Barrel));
+        chunk.Hierarchy.Add(new() { Id = 6, ParentId = 5 });
+        var before = Snapshot();
+        var colliders = PhysicsWorld.ColliderCount;
+
+        var root = Build(chunk)!;
+
+        Assert.Equal(new[] { root.Transform }, _platform.Transform.Children);
+        Assert.Same(root.Transform, root.Transform.Find("TreeTop")!.Parent);
+        SceneObject.DestroyImmediate(root);
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(colliders, PhysicsWorld.ColliderCount);
+    }
+
+    [Fact]
+    public void A_crafted_chain_of_many_thousand_links_is_refused_quickly()
+    {
+        var chunk = BaseChunk();
+        for (var i = 4; i < 50_000; i++)
+        {
+            chunk.Objects.Add(Obj((ushort)i, ""));
+            chunk.Hierarchy.Add(new() { Id = (ushort)i, ParentId = (ushort)(i - 1) });
+        }
+        var bytes = ChunkWriter.Write(chunk);
+        var before = Snapshot();
+        using var log = Log.Capture();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.Null(Build(bytes));
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"took {watch.Elapsed}");
+        Assert.Contains("deeper than", Assert.Single(log.Errors));
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Fact]
+    public void A_chain_at_the_depth_cap_builds_and_is_destroyed_whole()
+    {
+        var chunk = BaseChunk();
+        for (var i = 4; i < ChunkEditor.MaxDepth + 3; i++)
+        {
+            chunk.Objects.Add(Obj((ushort)i, "Link"));
+            chunk.Hierarchy.Add(new() { Id = (ushort)i, ParentId = (ushort)(i - 1) });
+        }
+        var before = Snapshot();
+
+        var root = Build(chunk);
+
+        Assert.NotNull(root);
+        SceneObject.DestroyImmediate(root);
+        Assert.Equal(before, Snapshot());
+    }
+
     public static TheoryData<string, string> BrokenChunks() => new()
     {
         { "no objects", "no objects" },
@@ -247,6 +308,8 @@ public sealed class ChunkLoaderTests : IDisposable
         { "parent link to object 9", "parent link 1 -> 9" },
         { "object parented to itself", "object 2 is its own ancestor" },
         { "two objects parented to each other", "object 1 is its own ancestor" },
+        { "root under another object", "object 0 is the chunk's root and cannot hang under object 3" },
+        { "chain deeper than the cap", $"deeper than the {ChunkEditor.MaxDepth}" },
         { "explosive record for object 9", "names object 9" },
         { "tutorial target 9", "tutorial target names object 9" },
         { "segment enemy 9", "linked enemy names object 9" },
@@ -285,6 +348,14 @@ public sealed class ChunkLoaderTests : IDisposable
             case "record places object 9": chunk.Objects[3].Id = 9; break;
             case "parent link to object 9": chunk.Hierarchy[0].ParentId = 9; break;
             case "object parented to itself": chunk.Hierarchy[1].ParentId = 2; break;
+            case "root under another object": chunk.Hierarchy.Add(new() { Id = 0, ParentId = 3 }); break;
+            case "chain deeper than the cap":
+                for (var i = 4; i <= ChunkEditor.MaxDepth + 4; i++)
+                {
+                    chunk.Objects.Add(Obj((ushort)i, "Link"));
+                    chunk.Hierarchy.Add(new() { Id = (ushort)i, ParentId = (ushort)(i - 1) });
+                }
+                break;
             case "two objects parented to each other":
                 chunk.Hierarchy[0].ParentId = 2;
                 chunk.Hierarchy[1].ParentId = 1;

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Engine.Hosting;
+using Engine.Persistence;
+using Engine.Scene;
+using Game.Autoplay;
+
+namespace Desktop;
+
+/// <summary>
+/// The headless autoplay run: the loading scene, then the gameplay scene, levels played back to back by
+/// the autoplayer on fixed 1/60 s frames with no window, from a fresh data folder unless one is given.
+/// </summary>
+internal static class AutoplayCommand
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    // A level longer than this many game minutes is stuck for good; the run ends rather than spin.
+    private const int MinutesPerLevelBudget = 10;
+
+    /// <summary>The levels the window's autoplayer plays, or null when a person plays.</summary>
+    public static AutoplayLevels? WindowLevels { get; private set; }
+
+    /// <summary>Checks the autoplay options, then runs headless or hands the window run its levels.</summary>
+    public static int FromOptions(bool headless, bool autoplay, string? levelsText, int level, string? world, string? reportPath, string? dataDir,
+        int seed, string size, Func<int> runWindow)
+    {
+        if (headless && !autoplay)
+        {
+            Console.Error.WriteLine("Invalid --headless: it runs the autoplayer and needs --autoplay");
+            return 1;
+        }
+        AutoplayLevels levels;
+        if (levelsText != null)
+        {
+            if (!AutoplayLevels.TryParse(levelsText, out levels, out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+        }
+        else if (headless)
+        {
+            Console.Error.WriteLine("Invalid --headless --autoplay: say which levels with --levels A-B, for example 1-40");
+            return 1;
+        }
+        else levels = new AutoplayLevels(Math.Max(1, level), AutoplayLevels.LastPlayableLevel);
+        if (world != null && !LevelScene.IsKnownWorld(world))
+        {
+            Console.Error.WriteLine($"Unknown --world '{world}': it is not an id of the worlds table");
+            return 1;
+        }
+        ForcedWorld = world;
+        if (!headless)
+        {
+            WindowLevels = levels;
+            return runWindow();
+        }
+        var parts = size.Split('x');
+        var width = parts.Length == 2 && int.TryParse(parts[0], out var w) ? w : 540;
+        var height = parts.Length == 2 && int.TryParse(parts[1], out var h) ? h : 960;
+        return RunHeadless(levels, dataDir, seed, reportPath, width, height);
+    }
+
+    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
+    public static string? ForcedWorld { get; private set; }
+
+    public static int RunHeadless(AutoplayLevels levels, string? dataDir, int seed, string? reportPath, int width, int height)
+    {
+        var freshFolder = dataDir == null ? Path.Combine(Path.GetTempPath(), "gunship-autoplay-" + Guid.NewGuid().ToString("N")) : null;
+        Game.GameStatics.ResetAll(seed);
+        DataFolder.Override(dataDir ?? freshFolder);
+        if (!DataFolder.TryPrepare(out var problem))
+        {
+            Console.Error.WriteLine($"No folder for saved data: {problem}");
+            return 1;
+        }
+        try
+        {
+            if (ForcedWorld != null) ForceWorld(ForcedWorld);
+            Engine.UI.UiFonts.Load();
+            Game.OrvaneApp.init();
+            var platform = new HeadlessPlatform(FrameSeconds, width, height);
+            var host = new GameHost(platform);
+            var loadingFailed = false;
+            SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
+            SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
+            Game.Loading.LoadingController.LoadingFailed += _ => loadingFailed = true;
+            SceneManager.LoadSceneNow(LoadingScene.Name);
+
+            using var runner = new AutoplayRunner(levels, Console.WriteLine);
+            var watch = Stopwatch.StartNew();
+            var budget = (long)levels.Count * MinutesPerLevelBudget * 60 * 60 + 60 * 60;
+            for (long frame = 0; frame < budget && !runner.Finished && !loadingFailed; frame++) host.Step(FrameSeconds);
+            runner.Report.RealSeconds = watch.Elapsed.TotalSeconds;
+            PreferencesStore.Save();
+            if (loadingFailed) return 1;
+            return Finish(runner.Report, levels, reportPath);
+        }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (freshFolder != null)
+            {
+                try { Directory.Delete(freshFolder, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    // The world is forced the way a live game forces one: through the remote configuration's "force_world".
+    private static void ForceWorld(string id)
+    {
+        var path = Path.Combine(DataFolder.Path, "remote_config.json");
+        var node = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject : null;
+        node ??= new System.Text.Json.Nodes.JsonObject();
+        if (node["game_settings"] is not System.Text.Json.Nodes.JsonObject settings)
+        {
+            settings = new System.Text.Json.Nodes.JsonObject();
+            node["game_settings"] = settings;
+        }
+        settings["force_world"] = id;
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    /// <summary>Prints the summary, writes the figures and says which levels were not cleared; non-zero when any.</summary>
+    public static int Finish(AutoplayReport report, AutoplayLevels levels, string? reportPath)
+    {
+        Console.WriteLine(report.Summary());
+        if (reportPath != null)
+        {
+            report.WriteJsonLines(reportPath);
+            report.WriteSvg(Path.ChangeExtension(reportPath, ".svg"));
+        }
+        var missing = levels.Count - report.Results.Count;
+        var failures = report.FailureLine();
+        if (failures.Length > 0) Console.Error.WriteLine(failures);
+        if (missing > 0) Console.Error.WriteLine($"autoplay: {missing} of {levels.Count} levels were never reached");
+        return failures.Length > 0 || missing > 0 ? 3 : 0;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+using Game.Content;
+using Game.Loading;
+
+namespace Desktop;
+
+/// <summary>The first scene: the game's name and a progress bar over a dark backdrop, run by the loading controller.</summary>
+internal static class LoadingScene
+{
+    public const string Name = "LoadingScene";
+
+    private static readonly Color _backdrop = new(0.07f, 0.09f, 0.13f);
+    private static readonly Color _track = new(0.18f, 0.22f, 0.30f);
+    private static readonly Color _fill = new(0.98f, 0.72f, 0.20f);
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new SceneObject("Camera", scene) { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().BackgroundColor = _backdrop;
+
+        var canvas = UiNode.CreateCanvas("LoadingCanvas", scene);
+        var root = canvas.RectTransform;
+
+        var title = UiNode.Create("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(900f, 200f))
+            .SceneObject.AddComponent<Text>();
+        title.Value = "GUNSHIP";
+        title.FontSize = 140f;
+        title.Horizontal = HorizontalAlign.Center;
+        title.Vertical = VerticalAlign.Middle;
+
+        var track = UiNode.Create("Bar", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(760f, 44f));
+        track.SceneObject.AddComponent<Image>().Color = _track;
+        var fill = UiNode.Stretched("Fill", track, 6f, 6f, 6f, 6f).SceneObject.AddComponent<Image>();
+        fill.Color = _fill;
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0f;
+
+        var controller = new SceneObject("LoadingController", scene).AddComponent<LoadingController>();
+        controller.fill_image = fill;
+        controller.SceneObject.AddComponent<TemplatesAfterFirstFrame>();
+    }
+
+    /// <summary>
+    /// Registers the game's templates (the scene fader among them, needed by the switch) once the first
+    /// frame has been shown: their set-up takes a tenth of a second that the first picture need not wait for.
+    /// </summary>
+    private sealed class TemplatesAfterFirstFrame : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames < 2) return;
+            ContentTemplates.RegisterAll();
+            Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Timing;
+using Game.Ragdoll;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Plays a range of levels back to back with the autoplayer and keeps each level's figures. It watches
+/// the level controller's screens the way a person reads them; the player itself only taps. A level lost
+/// twice in a row, or with no kill and no chunk cleared for a minute of game time, is left for the next.
+/// </summary>
+public sealed class AutoplayRunner : IDisposable
+{
+    public const float SoftlockGameSeconds = 60f;
+    public const int LossesInARowToGiveUp = 2;
+
+    // How long an end screen may stand without a button the player can press before the run moves on itself.
+    public const float EndScreenPatience = 20f;
+
+    // How long a screen may stand with none of its buttons drawn before its press goes straight to the
+    // button's handler; the level's screens do not all carry drawn buttons yet.
+    public const float ButtonPatience = 1.5f;
+
+    private readonly AutoplayLevels _levels;
+    private readonly Autoplayer _player = new();
+    private LevelController? _controller;
+    private int _level = -1;
+    private int _attempts;
+    private int _lossesInARow;
+    private double _levelSeconds;
+    private int _shots;
+    private int _hits;
+    private readonly List<Hostage> _levelHostages = new();
+    private string _world = "";
+    private string _mode = "";
+    private string _type = "";
+    private Outcome _outcome;
+    private float _sinceProgress;
+    private float _sinceEnd;
+    private int _liveEnemies = -1;
+    private int _activeChunk = -1;
+    private bool _levelRecorded;
+
+    private bool _pressedHandler;
+
+    // The press of the screen's own button, for screens that have no drawn one yet.
+    private void PressUndrawnButton(LevelController controller)
+    {
+        _pressedHandler = true;
+        switch (_outcome)
+        {
+            case Outcome.Won:
+                controller.ContinueAfterWin(isEvent: false);
+                break;
+            case Outcome.Lost:
+                controller.Restart();
+                break;
+            default:
+                LeaveLevel();
+                break;
+        }
+    }
+
+    private enum Outcome { Playing, Won, Lost, GiveUp }
+
+    public AutoplayRunner(AutoplayLevels levels, Action<string>? print = null)
+    {
+        _levels = levels;
+        Print = print ?? (_ => { });
+        _player.WantedButtons = WantedButtons;
+        _player.InPlay = () => _controller is { IsGameStarted: true } && _outcome == Outcome.Playing;
+        Engine.Input.Input.Source = _player;
+        Var.CurrentLevel = levels.First;
+        GameHost.FrameEnded += OnFrameEnded;
+    }
+
+    public Action<string> Print { get; }
+
+    public AutoplayReport Report { get; } = new();
+
+    public Autoplayer Player => _player;
+
+    public bool Finished { get; private set; }
+
+    public void Dispose()
+    {
+        GameHost.FrameEnded -= OnFrameEnded;
+        if (ReferenceEquals(Engine.Input.Input.Source, _player)) Engine.Input.Input.Source = null;
+    }
+
+    private IReadOnlyList<string> WantedButtons()
+    {
+        if (_controller == null) return Array.Empty<string>();
+        return _outcome switch
+        {
+            Outcome.Won => ["Continue", "Next", "Claim", "NoThanks"],
+            Outcome.Lost => ["Restart", "Retry"],
+            Outcome.GiveUp => ["Skip", "NoThanks"],
+            _ when !_controller.IsGameStarted && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
+            _ => Array.Empty<string>(),
+        };
+    }
+
+    private void OnFrameEnded()
+    {
+        if (Finished) return;
+        var controller = SceneLinks.LevelController;
+        if (controller == null || controller.IsDestroyed) return;
+        if (!ReferenceEquals(controller, _controller)) BeginScene(controller);
+        if (Finished) return;
+
+        var dt = Time.UnscaledDeltaTime;
+        _levelSeconds += dt;
+        if (_outcome != Outcome.Playing)
+        {
+            _sinceEnd += dt;
+            if (_sinceEnd > ButtonPatience && _player.ButtonTaps == 0 && !_pressedHandler) PressUndrawnButton(controller);
+            // No screen answered at all: move on as a person would by leaving the level.
+            if (_sinceEnd > EndScreenPatience) LeaveLevel();
+            return;
+        }
+        if (!controller.IsGameStarted)
+        {
+            _sinceEnd += dt;
+            if (controller.IsWaitingForStartClick && _sinceEnd > ButtonPatience && _player.ButtonTaps == 0)
+            {
+                _sinceEnd = 0f;
+                controller.OnStartClicked();
+            }
+            return;
+        }
+        WatchProgress(controller, dt);
+    }
+
+    private void BeginScene(LevelController controller)
+    {
+        if (_controller != null)
+        {
+            _controller.WinScreenShown -= OnWin;
+            _controller.LoseScreenShown -= OnLoss;
+        }
+        _controller = controller;
+        controller.WinScreenShown += OnWin;
+        controller.LoseScreenShown += OnLoss;
+        controller.GameStarted += OnGameStarted;
+
+        var level = Var.CurrentLevel;
+        if (level != _level)
+        {
+            if (_level >= 0 && !_levelRecorded) Record(AutoplayLevelResult.Lost);
+            if (level > _levels.Last || level < _levels.First)
+            {
+                Finish();
+                return;
+            }
+            _level = level;
+            _attempts = 0;
+            _lossesInARow = 0;
+            _levelSeconds = 0;
+            _shots = _hits = 0;
+            _levelRecorded = false;
+        }
+        _attempts++;
+        _outcome = Outcome.Playing;
+        _pressedHandler = false;
+        _sinceEnd = 0f;
+        _sinceProgress = 0f;
+        _liveEnemies = -1;
+        _activeChunk = -1;
+        _player.ResetCounts();
+    }
+
+    private void OnGameStarted()
+    {
+        var scene = SceneManager.ActiveScene;
+        _levelHostages.Clear();
+        _levelHostages.AddRange(scene.FindComponents<Hostage>());
+        var world = GlobalSettings.GetCurrentWorld();
+        _world = world?.Id ?? "";
+        _mode = (world?.GameMode ?? GameMode.AroundTower).ToString();
+        _type = _controller?.GetLevelType(_level).ToString() ?? "";
+    }
+
+    private int _watchFrame;
+
+    private void WatchProgress(LevelController controller, float dt)
+    {
+        _sinceProgress += dt;
+        // A look every few frames is enough to tell a stuck level from a slow one.
+        if (++_watchFrame % 10 != 0) return;
+        var scene = SceneManager.ActiveScene;
+        var live = 0;
+        foreach (var e in scene.FindComponents<Enemy>()) if (e.IsAlive) live++;
+        var chunk = controller.GameController?.FirstActivePatternIndex() ?? -1;
+        if (live != _liveEnemies || chunk != _activeChunk)
+        {
+            _liveEnemies = live;
+            _activeChunk = chunk;
+            _sinceProgress = 0f;
+            return;
+        }
+        if (_sinceProgress < SoftlockGameSeconds) return;
+        Collect();
+        Record(AutoplayLevelResult.Softlock);
+        _outcome = Outcome.GiveUp;
+        LeaveLevel();
+    }
+
+    private void OnWin(bool isEvent)
+    {
+        Collect();
+        _outcome = Outcome.Won;
+        _player.ResetCounts();
+        _sinceEnd = 0f;
+        Record(AutoplayLevelResult.Won);
+    }
+
+    private void OnLoss(bool isEvent)
+    {
+        Collect();
+        _lossesInARow++;
+        _sinceEnd = 0f;
+        if (_lossesInARow >= LossesInARowToGiveUp)
+        {
+            Record(AutoplayLevelResult.Lost);
+            _outcome = Outcome.GiveUp;
+        }
+        else _outcome = Outcome.Lost;
+    }
+
+    private void Collect()
+    {
+        _shots += _player.Shots;
+        _hits += _player.Hits;
+        _player.ResetCounts();
+    }
+
+    private void Record(string result)
+    {
+        if (_levelRecorded) return;
+        _levelRecorded = true;
+        // Hostages of chunks already flown past are gone with their chunk; only a dead one was not spared.
+        var killed = _levelHostages.Count(h => !h.IsDestroyed && !h.IsAlive);
+        var r = new AutoplayLevelResult(_level, _world, _mode, _type, result, Math.Max(1, _attempts), Math.Round(_levelSeconds, 2),
+            _shots, _hits, _levelHostages.Count, _levelHostages.Count - killed);
+        Report.Add(r);
+        Print(r.Line());
+        if (result == AutoplayLevelResult.Won && _level >= _levels.Last) Finish();
+    }
+
+    // The run's own step when no screen offers a way on: the next level, or the same one again after a first loss.
+    private void LeaveLevel()
+    {
+        if (_outcome == Outcome.Lost)
+        {
+            _outcome = Outcome.Playing;
+            SceneManager.LoadScene(LevelController.GameplayScene);
+            return;
+        }
+        if (_level >= _levels.Last)
+        {
+            Finish();
+            return;
+        }
+        if (Var.CurrentLevel <= _level) Var.CurrentLevel = _level + 1;
+        _outcome = Outcome.Playing;
+        SceneManager.LoadScene(LevelController.GameplayScene);
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        Engine.Input.Input.Source = null;
+    }
+}
