@@ -187,7 +187,8 @@ internal static class Program
             var watch = new Stopwatch();
             for (var i = 0; (options.Frames <= 0 || i < options.Frames - 1) && !platform.ShouldClose && !_loadingFailed; i++)
             {
-                var dt = platform.NextDeltaTime();
+                // A batch run steps the same fixed frame as without statistics; a window run takes real time.
+                var dt = options.Frames > 0 ? BatchFrameSeconds : platform.NextDeltaTime();
                 watch.Restart();
                 host.Step(dt);
                 stats.Add(watch.Elapsed.TotalMilliseconds);
