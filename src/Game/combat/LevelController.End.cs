@@ -158,8 +158,11 @@ public sealed partial class LevelController
     }
 
     /// <summary>The lose screen's revive, after its video: the same level at the checkpoint, the damage done kept.</summary>
-    public void Revive()
+    public void Revive(BoosterType? booster = null)
     {
+        if (booster == BoosterType.Shield) Var.ShieldBoosterCount++;
+        else if (booster == BoosterType.Weapon)
+            GlobalSettings.BoosterWeaponId = GlobalSettings.GetBoosterWeaponSkinInfoByLevel(Var.CurrentLevel + Var.TotalEventLevelsWon)?.Id ?? -1;
         Var.IsRevived = true;
         Reload(GameplayScene);
     }

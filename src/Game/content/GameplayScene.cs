@@ -66,6 +66,7 @@ public static class GameplayScene
         player.Transform.SetParent(camera.Transform.Parent, worldPositionStays: false);
         player.Transform.LocalPosition = new Vector3(0.75f, -2f, 1.4f);
 
+        Game.Screens.UiRoot.Create(scene);
         var levelObject = new SceneObject("LevelController", scene);
         var controller = levelObject.AddComponent<LevelController>();
         controller.PlatformTransform = platform;
