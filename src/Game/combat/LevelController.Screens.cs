@@ -74,7 +74,24 @@ public sealed partial class LevelController
     private void ShowWinScreen(bool isEvent)
     {
         HideScreen("LevelBar");
+        _levelBar?.Close();
+        _levelBar = null;
+        // The interstitial before the win screen, when the remote switch asks for it; the ad gate always calls back.
+        if (RemoteConfigWrapper.InterstitialBeforeWinscreen)
+            OrvaneWrapper.ShowInterstitial("ad_interstitial_level_completed", () => OpenWinScreen(isEvent));
+        else OpenWinScreen(isEvent);
+    }
+
+    private void OpenWinScreen(bool isEvent)
+    {
         ShowScreen("LevelCompleteScreen");
+        if (ScreenManager.InstanceOrNull?.Show(UIScreens.LevelCompleteScreen) is WinScreen win)
+        {
+            var gc = _gameController;
+            win.Init(_currentLevel - 1, gc?.SimpleEnemiesCount ?? 0, gc?.ArmoredEnemiesCount ?? 0, gc?.BossEnemiesCount ?? 0, gc?.HostagesCount ?? 0,
+                isEvent ? null : GetBonusLevel(_currentLevel - 1), isEvent);
+            win.ContinueClicked += () => ContinueAfterWin(isEvent);
+        }
         WinScreenShown?.Invoke(isEvent);
     }
 

@@ -32,6 +32,8 @@ public sealed class LevelPlayTests : IDisposable
 
         Assert.Equal("win", _play.PlayToTheEnd(shoot: true));
         Assert.Contains("LevelCompleteScreen", level.ShownScreens);
+        var win = Assert.IsType<Game.Screens.WinScreen>(Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.LevelCompleteScreen));
+        Assert.Equal(4, win.Level);
         Assert.Equal(5, Var.CurrentLevel);
         Assert.Equal(1, Var.StartFromChunk);
         Assert.False(Var.IsRestarted);
@@ -57,6 +59,7 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
         Assert.Equal(GameOverReason.PlayerKilled, level.GameOverReason);
         Assert.Contains("GameOverScreen", level.ShownScreens);
+        Assert.IsType<Game.Screens.LoseScreen>(Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.GameOverScreen));
         Assert.True(Var.IsRestarted);
         Assert.Equal(1, Var.LoseStreak);
         Assert.Equal(2, Var.LevelAttempt);
