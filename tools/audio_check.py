@@ -1,12 +1,20 @@
 #!/usr/bin/env python3
-"""Checks a recorded run: no clipped samples, and the rotor's 16 Hz blade beat in the loudness."""
-import math, struct, sys, wave
+"""Checks a recorded run: no clipped samples, and the rotor's 16 Hz blade beat in the loudness.
+
+The beat is looked for from the rotor's start, read from the cue list beside the file when there is one."""
+import math, os, struct, sys, wave
 
 w = wave.open(sys.argv[1])
 sr, n = w.getframerate(), w.getnframes()
 raw = struct.unpack('<%dh' % (n * 2), w.readframes(n))
 left = [raw[2 * i] / 32768 for i in range(n)]
 clipped = sum(1 for v in left if abs(v) > 0.999)
+cues = sys.argv[1] + ".cues.txt"
+if os.path.exists(cues):
+    starts = [float(line.split("\t")[0]) for line in open(cues) if "\tHelicopterLoop" in line]
+    if starts:
+        left = left[int(starts[0] * sr):]
+        n = len(left)
 win = sr // 200
 env = [math.sqrt(sum(v * v for v in left[i:i + win]) / win) for i in range(0, n - win, win)]
 mean = sum(env) / len(env)

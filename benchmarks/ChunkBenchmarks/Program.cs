@@ -7,6 +7,11 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
+        if (args.Contains("--levels"))
+        {
+            BenchmarkRunner.Run<LevelGenerationBenchmarks>(args: args.Where(a => a != "--levels").ToArray());
+            return;
+        }
         var summary = BenchmarkRunner.Run<ChunkLoadBenchmarks>(args: args);
         var chunks = ChunkLoadBenchmarks.LoadChunks();
         var bytes = chunks.Sum(c => (long)c.Bytes.Length);

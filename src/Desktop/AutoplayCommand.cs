@@ -21,8 +21,8 @@ internal static class AutoplayCommand
     public static AutoplayLevels? WindowLevels { get; private set; }
 
     /// <summary>Checks the autoplay options, then runs headless or hands the window run its levels.</summary>
-    public static int FromOptions(bool headless, bool autoplay, string? levelsText, int level, string? world, string? reportPath, string? dataDir,
-        int seed, string size, Func<int> runWindow)
+    public static int FromOptions(bool headless, bool autoplay, string? levelsText, int level, string? world, string? levelsConfig,
+        string? reportPath, string? dataDir, int seed, string size, Func<int> runWindow)
     {
         if (headless && !autoplay)
         {
@@ -49,7 +49,14 @@ internal static class AutoplayCommand
             Console.Error.WriteLine($"Unknown --world '{world}': it is not an id of the worlds table");
             return 1;
         }
+        const string folder = global::Game.LevelController.LevelsConfigFolder;
+        if (levelsConfig != null && Engine.Resources.AssetStore.LoadText(folder + levelsConfig) == null)
+        {
+            Console.Error.WriteLine($"Unknown --levels-config '{levelsConfig}': no levels table of that name under {folder}");
+            return 1;
+        }
         ForcedWorld = world;
+        LevelsConfig = levelsConfig;
         if (!headless)
         {
             WindowLevels = levels;
@@ -64,6 +71,29 @@ internal static class AutoplayCommand
     /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     public static string? ForcedWorld { get; private set; }
 
+    /// <summary>The levels table the autoplayed levels come from, or null for the shipped default.</summary>
+    public static string? LevelsConfig { get; private set; }
+
+    /// <summary>
+    /// Writes the run's world and levels table into the data folder's remote configuration overlay, the
+    /// way a live game is steered; nothing when neither is asked for.
+    /// </summary>
+    public static void WriteRemoteOverlay()
+    {
+        if (ForcedWorld == null && LevelsConfig == null) return;
+        var path = Path.Combine(DataFolder.Path, "remote_config.json");
+        var node = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject : null;
+        node ??= new System.Text.Json.Nodes.JsonObject();
+        if (node["game_settings"] is not System.Text.Json.Nodes.JsonObject settings)
+        {
+            settings = new System.Text.Json.Nodes.JsonObject();
+            node["game_settings"] = settings;
+        }
+        if (ForcedWorld != null) settings["force_world"] = ForcedWorld;
+        if (LevelsConfig != null) settings["levels_config_path"] = LevelsConfig;
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
     public static int RunHeadless(AutoplayLevels levels, string? dataDir, int seed, string? reportPath, int width, int height)
     {
         var freshFolder = dataDir == null ? Path.Combine(Path.GetTempPath(), "gunship-autoplay-" + Guid.NewGuid().ToString("N")) : null;
@@ -76,7 +106,7 @@ internal static class AutoplayCommand
         }
         try
         {
-            if (ForcedWorld != null) ForceWorld(ForcedWorld);
+            WriteRemoteOverlay();
             Engine.UI.UiFonts.Load();
             Game.OrvaneApp.init();
             var platform = new HeadlessPlatform(FrameSeconds, width, height);
@@ -109,21 +139,6 @@ internal static class AutoplayCommand
                 catch (IOException) { }
             }
         }
-    }
-
-    // The world is forced the way a live game forces one: through the remote configuration's "force_world".
-    private static void ForceWorld(string id)
-    {
-        var path = Path.Combine(DataFolder.Path, "remote_config.json");
-        var node = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject : null;
-        node ??= new System.Text.Json.Nodes.JsonObject();
-        if (node["game_settings"] is not System.Text.Json.Nodes.JsonObject settings)
-        {
-            settings = new System.Text.Json.Nodes.JsonObject();
-            node["game_settings"] = settings;
-        }
-        settings["force_world"] = id;
-        File.WriteAllText(path, node.ToJsonString());
     }
 
     /// <summary>Prints the summary, writes the figures and says which levels were not cleared; non-zero when any.</summary>

@@ -36,6 +36,7 @@ internal static class LevelScene
     public static void Build(Scene scene)
     {
         ContentTemplates.RegisterWithConfig();
+        PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
         GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
         Var.CurrentLevel = Math.Max(1, Options.Level);
         if (Options.World != null) Var.CurrentWorld = Options.World;
@@ -67,7 +68,7 @@ internal static class LevelScene
         GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
 
         var platform = new SceneObject("Platform", scene).Transform;
-        var rig = BuildRig(scene, plan?.Mode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
+        var rig = CameraRig.Build(scene, plan?.Mode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
 
         var runner = levelObject.AddComponent<LevelRuntime>();
         runner.AutoClearSeconds = Options.AutoClearSeconds;
@@ -75,35 +76,6 @@ internal static class LevelScene
         levelObject.AddComponent<KnockDownOnClick>();
         if (plan != null) runner.Begin(plan, platform, rig);
         LevelUi.Attach(scene, runner);
-    }
-
-    // Rig root on the route's axis; the holder two levels above the camera, which sits behind and above the root.
-    private static Transform BuildRig(Scene scene, GameMode mode, Color background)
-    {
-        var root = new SceneObject("CameraParent", scene).Transform;
-        var holder = new SceneObject("CameraHolder", scene).Transform;
-        holder.SetParent(root, worldPositionStays: false);
-        var pivot = new SceneObject("CameraPivot", scene).Transform;
-        pivot.SetParent(holder, worldPositionStays: false);
-        var (back, up, pitch) = mode switch
-        {
-            GameMode.BetweenBuildings => (24f, 4.5f, 8f),
-            GameMode.Cottages => (16f, 1.5f, 14f),
-            _ => (23f, 4f, 8f),
-        };
-        pivot.LocalPosition = new Vector3(0f, up, -back);
-        pivot.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
-
-        var cameraObject = new SceneObject("Main Camera", scene) { Tag = Engine.Rendering.Camera.MainCameraTag };
-        cameraObject.Transform.SetParent(pivot, worldPositionStays: false);
-        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
-        camera.NearClip = 0.3f;
-        camera.FarClip = 250f;
-        camera.BackgroundColor = background;
-        cameraObject.AddComponent<CameraScaler>();
-        cameraObject.AddComponent<CameraAnimationListener>();
-        SceneLinks.InitMainCamera(camera);
-        return root;
     }
 
     /// <summary>Times the frames while the level is built and reports the longest.</summary>
@@ -123,6 +95,8 @@ internal static class LevelScene
             {
                 _longest = Math.Max(_longest, _watch.Elapsed.TotalMilliseconds);
                 _frames++;
+                if (Environment.GetEnvironmentVariable("GUNSHIP_FRAME_LOG") != null)
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:F1} ms", _frames, _watch.Elapsed.TotalMilliseconds));
             }
             _watch.Restart();
             if (!Runtime.FlyInStarted && Runtime.Generator?.IsFloorsGenerated != true) return;

@@ -48,12 +48,13 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
         var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
+        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (StreetLevelsConfig, say)" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, autoplayReport, play, stats };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats };
         root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
-                result.GetValue(world), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
+                result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
                 () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
                     result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f), result.GetValue(audioOut))))
             : !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
@@ -92,14 +93,15 @@ internal static class Program
             return 1;
         }
 
-        if (options.Level.Level < 1 || options.Level.AutoClearSeconds < 0f)
+        var view = options.Level;
+        if (view.Level < 1 || view.AutoClearSeconds < 0f)
         {
             Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds cannot be negative");
             return 1;
         }
-        if (options.Level.World != null && !LevelScene.IsKnownWorld(options.Level.World))
+        if (view.World != null && !LevelScene.IsKnownWorld(view.World))
         {
-            Console.Error.WriteLine($"Unknown --world '{options.Level.World}': it is not an id of the worlds table");
+            Console.Error.WriteLine($"Unknown --world '{view.World}': it is not an id of the worlds table");
             return 1;
         }
 
@@ -111,6 +113,7 @@ internal static class Program
             Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
             return 1;
         }
+        if (AutoplayCommand.WindowLevels != null) AutoplayCommand.WriteRemoteOverlay();
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {
@@ -118,7 +121,7 @@ internal static class Program
             return 1;
         }
         Game.OrvaneApp.init();
-        LevelScene.Options = options.Level;
+        LevelScene.Options = view;
 
         // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
         using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw || options.Stats ? 0 : 60, out var error);

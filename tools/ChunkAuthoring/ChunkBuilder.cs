@@ -26,6 +26,9 @@ public sealed record EnemySettings
     /// <summary>Difficulty classes at which the enemy is left out; none writes no switch record.</summary>
     public bool SkipOnEasy { get; init; }
 
+    /// <summary>Attention and shoot points come from where the enemy stands on the route, not from the values above.</summary>
+    public bool Timed { get; init; } = true;
+
     public static readonly EnemySettings Default = new();
 }
 
@@ -53,7 +56,10 @@ public sealed class ChunkBuilder
     private readonly List<(int Object, float Start, float End, float RestoreTime, int[] Enemies)> _segments = new();
     private readonly List<(int Object, float Start, int Target, BaseTutorial.TutorialType Type)> _tutorials = new();
     private readonly List<(int Object, ChildTransformLinkExtension.ChildTransformData[] Links)> _childLinks = new();
-    private (float AdditionalDegree, float StartDirection)? _roundBounds;
+    private readonly List<(int Object, Vector3 End, bool Loop)> _flights = new();
+    private (float AdditionalDegree, float StartDirection, Vector3 Axis)? _roundBounds;
+    private (float Min, float Max, float Start)? _straightBounds;
+    private bool _streetHome;
 
     public ChunkBuilder(string name, ChunkPrefabConfig config)
     {
@@ -64,12 +70,26 @@ public sealed class ChunkBuilder
 
     public string Name { get; }
 
+    /// <summary>Whether enemies take their attention and shoot points from the route; off keeps the authored values.</summary>
+    public bool RouteTiming { get; set; } = true;
+
     public ObjectHandle Root => new(0);
 
-    /// <summary>Gives the chunk round bounds, as tower and cottage chunks have.</summary>
-    public ChunkBuilder RoundBounds(float additionalDegree = 0f, float startDirection = 0f)
+    /// <summary>Gives the chunk round bounds, as tower and cottage chunks have; the axis is where the rig turns, in chunk coordinates.</summary>
+    public ChunkBuilder RoundBounds(float additionalDegree = 0f, float startDirection = 0f, Vector3? axis = null)
     {
-        _roundBounds = (additionalDegree, startDirection);
+        _roundBounds = (additionalDegree, startDirection, axis ?? Vector3.Zero);
+        return this;
+    }
+
+    /// <summary>Makes the root a street chunk root, whose template carries the span the rig slides along.</summary>
+    public ChunkBuilder StreetRoot(bool home = true)
+    {
+        _streetHome = home;
+        if (_config.GetPrefabId(ContentTemplates.StreetRoot) == 0)
+            throw new InvalidOperationException($"Chunk {Name}: the street root template has no id");
+        _entries[0].Template = ContentTemplates.StreetRoot;
+        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStart);
         return this;
     }
 
@@ -94,10 +114,19 @@ public sealed class ChunkBuilder
     }
 
     /// <summary>An enemy standing at a point, facing along the yaw.</summary>
-    public ObjectHandle Enemy(Vector3 at, float yaw, EnemySettings? settings = null)
+    public ObjectHandle Enemy(Vector3 at, float yaw, EnemySettings? settings = null, string template = ContentTemplates.EnemyFigure)
     {
-        var handle = Place(ContentTemplates.EnemyFigure, at, yaw);
+        var handle = Place(template, at, yaw);
         _enemies.Add((handle.Value, settings ?? EnemySettings.Default));
+        return handle;
+    }
+
+    /// <summary>A flying enemy that moves from where it starts to an end point (local to it) once it notices the player.</summary>
+    public ObjectHandle Flying(Vector3 at, float yaw, Vector3 end, EnemySettings? settings = null, bool loop = true)
+    {
+        // A flier has nothing under its feet, so falling does not kill it.
+        var handle = Enemy(at, yaw, (settings ?? EnemySettings.Default) with { KillByGravity = false }, ContentTemplates.FlyingFigure);
+        _flights.Add((handle.Value, end, loop));
         return handle;
     }
 
@@ -129,11 +158,35 @@ public sealed class ChunkBuilder
         return handle;
     }
 
+    /// <summary>Where on the route the enemy behind the handle is faced: its progress through the chunk.</summary>
+    public float FacingProgress(ObjectHandle enemy) => ChunkAuthoring.RouteTiming.Facing(_entries[enemy.Value].Position, HomeRound, HomeStraight);
+
+    // A chunk may carry both bounds, so it can be flown in either mode; its timing follows the mode it is made for.
+    private (float AdditionalDegree, float StartDirection, Vector3 Axis)? HomeRound => _streetHome ? null : _roundBounds;
+
+    private (float Min, float Max, float Start)? HomeStraight => _streetHome ? _straightBounds : null;
+
+    /// <summary>A slow-motion stretch around where the first enemy is faced, holding the given enemies.</summary>
+    public ObjectHandle SegmentAround(params ObjectHandle[] enemies)
+    {
+        var q = FacingProgress(enemies[0]);
+        return PathSegment(Math.Max(0.01f, q - 0.1f), Math.Min(0.99f, q + 0.08f), enemies);
+    }
+
     /// <summary>A stretch of the chunk in which time follows a slow-motion curve while its enemies are shot.</summary>
     public ObjectHandle PathSegment(float start, float end, params ObjectHandle[] enemies)
     {
         var handle = Empty("PathSegment");
         _segments.Add((handle.Value, start, end, 0.1f, enemies.Select(e => e.Value).ToArray()));
+        return handle;
+    }
+
+    /// <summary>An energy sphere whose tutorial starts a little before the rig faces it.</summary>
+    public ObjectHandle EnergySphere(Vector3 at)
+    {
+        var handle = Place(ContentTemplates.EnergySphere, at);
+        var start = Math.Max(0.02f, FacingProgress(handle) - 0.08f);
+        _tutorials.Add((handle.Value, start, handle.Value, BaseTutorial.TutorialType.EnergySphere));
         return handle;
     }
 
@@ -178,8 +231,9 @@ public sealed class ChunkBuilder
         foreach (var t in _tutorials.OrderBy(t => At(t.Object)))
             chunk.Tutorials.Datas.Add(new TutorialExtension.TutorialExtensionData
                 { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
-        foreach (var (obj, s) in _enemies.OrderBy(e => At(e.Object)))
+        foreach (var (obj, declared) in _enemies.OrderBy(e => At(e.Object)))
         {
+            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
             if (s.SkipOnEasy)
                 chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
                     { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });
@@ -201,6 +255,16 @@ public sealed class ChunkBuilder
             segment.TimeCurve.FromAnimationCurve(SlowMotion());
             segment.LinkedEnemies.AddRange(s.Enemies.Select(At));
             chunk.PathSegments.Datas.Add(segment);
+        }
+        foreach (var (obj, end, loop) in _flights.OrderBy(f => At(f.Object)))
+        {
+            var flight = new AirEnemyMovementExtension.AirEnemyMovementData
+            {
+                Id = At(obj), EndPointX = (short)MathF.Round(end.X * 100f), EndPointY = (short)MathF.Round(end.Y * 100f),
+                EndPointZ = (short)MathF.Round(end.Z * 100f), Loop = loop, StartOnAttention = true,
+            };
+            flight.MovementCurve.FromAnimationCurve(new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(2f, 1f, 0f, 0f)));
+            chunk.AirEnemyMovements.Datas.Add(flight);
         }
         foreach (var x in _explosives.OrderBy(x => At(x.Object)))
             chunk.Explosives.Datas.Add(new ExplosiveExtension.ExplosiveData

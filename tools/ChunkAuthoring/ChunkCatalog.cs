@@ -73,6 +73,10 @@ public static class ChunkCatalog
             case "Street_Stretch_01": kit.Street("GOG", new[] { -4f, 0f }, barrel: false); break;
             case "Street_Stretch_02": kit.Street("O-O", new[] { -4f, 4f }, barrel: true); break;
             case "Street_Stretch_03": kit.Street("GGO", new[] { 0f, 4f, -4f }, barrel: false); break;
+            case "Street_hstg_01": kit.StreetSpecial("G-G", "hostage"); break;
+            case "Street_Boss_01": kit.StreetSpecial("O-O", "boss"); break;
+            case "Street_Armored_01": kit.StreetSpecial("GOG", "armored"); break;
+            case "Street_Armored_02": kit.StreetSpecial("GGO", "armored"); break;
             case "Street_Roof_01": kit.StreetRoof(); break;
             case "Cottage_Plot_01": kit.Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: false); break;
             case "Cottage_Plot_02": kit.Cottage(new[] { new Vector3(2f, 0.2f, 1f), new Vector3(-5.5f, 0f, -2f) }, barrel: true); break;
@@ -86,6 +90,8 @@ public static class ChunkCatalog
             case "Tutorial_Explosion_01": kit.TutorialExplosion(); break;
             case "Tutorial_Hostage_01": kit.TutorialHostage(); break;
             case "Tutorial_Armored_01": kit.TutorialArmored(); break;
+            case "Tutorial_event_An_midl_20": kit.TowerSphereTutorial(); break;
+            case "Tutorial_event_An_cot_116": kit.CottageSphereTutorial(); break;
             case "Event_Easy_01": kit.Floor("GGG", "WOW", "GGG", "WOW", enemies: new[] { (0, 1), (2, 1) }); break;
             case "Event_Easy_02": kit.Floor("WOW", "GGG", "WOW", "GGG", enemies: new[] { (1, 1), (3, 1) }, crates: new[] { (1, 0) }); break;
             case "Event_Medium_01": kit.Floor("OGO", "G-G", "OGO", "G-G", enemies: new[] { (0, 0), (1, 1), (2, 2) }, barrels: new[] { (3, 1) }); break;
@@ -121,10 +127,36 @@ public static class ChunkCatalog
             Phases = new[] { (0.05f, 0.2f, 0.35f, 0.04f), (0.4f, 0.5f, 0.65f, 0.04f), (0.7f, 0.8f, 0.95f, 0.04f) },
         };
 
+        // Each chunk's arc starts on its own side and may add a turn when reached from another chunk,
+        // so the route does not circle every floor alike.
+        private static (float Extra, float Start) ArcOf(string name)
+        {
+            var h = 0;
+            foreach (var ch in name) h = h * 31 + ch;
+            h = Math.Abs(h);
+            return (new[] { 0f, 15f, 30f, 20f }[h % 4], new[] { 0f, 0.125f, 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 0.875f }[(h / 4) % 8]);
+        }
+
+        private void Arc(Vector3? axis = null)
+        {
+            var (extra, start) = ArcOf(_b.Name);
+            _b.RoundBounds(extra, start, axis);
+        }
+
+        // The cottage rig turns about the cottage's point, which lies off the chunk's origin by the layout's chunk offset.
+        private static readonly Vector3 _cottageAxis = new(0f, 0f, 2f);
+
         // One tower floor's slab, corner pillars, lift core and facade bays.
         public void Shell(string north, string east, string south, string west)
         {
-            _b.RoundBounds();
+            // Tower floors keep their authored attack timing: timed from the route, a tower's enemies fire only
+            // when faced, and a tower level left unshot is no longer lost until the enemy bullets' aim is settled
+            // for it. The hand-made opening levels also keep a plain arc, as they were balanced on it.
+            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal)) _b.RoundBounds();
+            else Arc();
+            _b.RouteTiming = false;
+            // Tower floors can stand in a street too, so they also carry the street's span.
+            _b.StreetRoot(home: false);
             _b.Place(FloorSlab, Vector3.Zero);
             _b.Place(Core, Vector3.Zero);
             foreach (var x in new[] { -1f, 1f })
@@ -163,10 +195,10 @@ public static class ChunkCatalog
             return (p, _sideYaw[side]);
         }
 
-        private ObjectHandle EnemyAt(int side, int bay, EnemySettings? settings = null, float distance = _standLine)
+        private ObjectHandle EnemyAt(int side, int bay, EnemySettings? settings = null, string template = ContentTemplates.EnemyFigure, float distance = _standLine)
         {
             var (pos, yaw) = Bay(side, bay, distance, SlabThickness);
-            return _b.Enemy(pos, yaw, settings);
+            return _b.Enemy(pos, yaw, settings, template);
         }
 
         public void Floor(string n, string e, string s, string w, (int Side, int Bay)[] enemies,
@@ -190,7 +222,7 @@ public static class ChunkCatalog
                 var (pos, _) = Bay(side, bay, _standLine, SlabThickness);
                 _b.Barrel(pos);
             }
-            if (segment && placed.Count >= 2) _b.PathSegment(0.3f, 0.6f, placed[0], placed[1]);
+            if (segment && placed.Count >= 2) _b.SegmentAround(placed[0], placed[1]);
         }
 
         public void Entrance(string n, string e, string s, string w, bool barrel)
@@ -198,6 +230,8 @@ public static class ChunkCatalog
             // The ground rests on the chunk's origin, so the floor above stacks on the walls' tops.
             _b.Place(Ground, new Vector3(0f, GroundDepth, 0f));
             Floor(n, e, s, w, enemies: new[] { (0, 1), (1, 0) });
+            // A jet-pack guard circles the entrance.
+            _b.Flying(new Vector3(7.5f, 4f, -7.5f), 225f, new Vector3(-3f, 1.5f, 0f));
             // Guards on the ground by the door.
             _b.Enemy(new Vector3(-2.5f, GroundDepth, -8f), 180f, Shooter(0.6f, 0.85f));
             _b.Enemy(new Vector3(2.5f, GroundDepth, -8.5f), 200f, Shooter(0.65f, 0.9f));
@@ -219,7 +253,8 @@ public static class ChunkCatalog
         public void BossFloor(string n, string e, string s, string w)
         {
             Shell(n, e, s, w);
-            EnemyAt(0, 1, _boss);
+            var boss = EnemyAt(0, 1, _boss, ContentTemplates.BossFigure);
+            _b.SegmentAround(boss);
             EnemyAt(2, 0, Shooter(0.2f, 0.5f));
             EnemyAt(2, 2, Shooter(0.6f, 0.8f));
             _b.Barrel(Bay(1, 1, _standLine, SlabThickness).Position);
@@ -228,15 +263,15 @@ public static class ChunkCatalog
         public void ArmoredFloor(string n, string e, string s, string w)
         {
             Shell(n, e, s, w);
-            EnemyAt(0, 1, _armored);
+            EnemyAt(0, 1, _armored, ContentTemplates.ArmoredFigure);
             EnemyAt(1, 0, Shooter(0.25f, 0.5f));
-            EnemyAt(2, 2, _armored with { AttentionPercent = 0.5f, ShootPercent = 0.75f, Phases = new[] { (0.5f, 0.6f, 0.75f, 0.05f) } });
+            EnemyAt(2, 2, _armored with { AttentionPercent = 0.5f, ShootPercent = 0.75f, Phases = new[] { (0.5f, 0.6f, 0.75f, 0.05f) } }, ContentTemplates.ArmoredFigure);
             EnemyAt(3, 1, Shooter(0.7f, 0.9f) with { SkipOnEasy = true });
         }
 
         public void Roof(bool tank)
         {
-            _b.RoundBounds();
+            Arc();
             _b.Place(RoofSlab, Vector3.Zero);
             _b.Place(RoofHut, new Vector3(-2.5f, 0.4f, 2f));
             if (tank) _b.Place(WaterTank, new Vector3(3f, 0.4f, -2.5f));
@@ -246,6 +281,8 @@ public static class ChunkCatalog
         // A shop front along the street: the building's open face looks down -Z onto the road.
         public void Street(string front, float[] enemiesAt, bool barrel)
         {
+            _b.StreetRoot();
+            Arc();
             _b.Place(Road, new Vector3(0f, 0f, -_inside - 4.2f));
             _b.Place(FloorSlab, Vector3.Zero);
             foreach (var x in new[] { -1f, 1f })
@@ -263,10 +300,33 @@ public static class ChunkCatalog
                     case 'O': _b.Window(pos, yaw, glass: false, pane: _pane); break;
                 }
             }
+            var inside = new List<ObjectHandle>();
             for (var i = 0; i < enemiesAt.Length; i++)
-                _b.Enemy(new Vector3(enemiesAt[i], SlabThickness, -_standLine), 180f, Shooter(0.15f + 0.25f * i, 0.45f + 0.2f * i));
+                inside.Add(_b.Enemy(new Vector3(enemiesAt[i], SlabThickness, -_standLine), 180f, Shooter(0.15f + 0.25f * i, 0.45f + 0.2f * i)));
             _b.Enemy(new Vector3(enemiesAt[0] + 2f, 0f, -_inside - 2.5f), 180f, Shooter(0.5f, 0.8f));
+            if (enemiesAt.Length >= 3) _b.SegmentAround(inside[1], inside[2]);
+            if (barrel) _b.Flying(new Vector3(-5f, 4.5f, -_inside - 3f), 180f, new Vector3(6f, 0f, 0f));
             if (barrel) _b.Barrel(new Vector3(enemiesAt[0] + 3.2f, 0f, -_inside - 1.5f));
+        }
+
+        // A street building with a hostage, a boss or armoured guards at its front.
+        public void StreetSpecial(string front, string kind)
+        {
+            Street(front, new[] { -4f, 4f }, barrel: false);
+            var at = new Vector3(0f, SlabThickness, -_standLine);
+            switch (kind)
+            {
+                case "hostage":
+                    _b.Hostage(at, 180f);
+                    _b.Enemy(at + new Vector3(0.8f, 0f, 0.6f), 180f, Shooter(0.3f, 0.55f) with { IdleState = EnemyIdleState.AimHostage });
+                    break;
+                case "boss":
+                    _b.SegmentAround(_b.Enemy(at, 180f, _boss, ContentTemplates.BossFigure));
+                    break;
+                default:
+                    _b.Enemy(at, 180f, _armored, ContentTemplates.ArmoredFigure);
+                    break;
+            }
         }
 
         public void StreetRoof()
@@ -277,17 +337,20 @@ public static class ChunkCatalog
 
         public void Cottage(Vector3[] enemies, bool barrel)
         {
-            _b.RoundBounds();
+            Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
+            var placed = new List<ObjectHandle>();
             for (var i = 0; i < enemies.Length; i++)
-                _b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i));
+                placed.Add(_b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i)));
             if (barrel) _b.Barrel(new Vector3(-6f, 0f, -5f));
+            if (placed.Count >= 3) _b.SegmentAround(placed[1], placed[2]);
+            if (!barrel) _b.Flying(new Vector3(6f, 5f, 6f), 200f, new Vector3(-4f, 1f, 0f));
         }
 
         public void CottageHostage()
         {
-            _b.RoundBounds();
+            Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
             _b.Hostage(new Vector3(0f, 0.2f, 0.5f), 180f);
@@ -297,25 +360,26 @@ public static class ChunkCatalog
 
         public void CottageBoss()
         {
-            _b.RoundBounds();
+            Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
-            _b.Enemy(new Vector3(0f, 0f, -5f), 180f, _boss);
+            _b.SegmentAround(_b.Enemy(new Vector3(0f, 0f, -5f), 180f, _boss, ContentTemplates.BossFigure));
             _b.Enemy(new Vector3(-2.5f, 0.2f, 0f), 180f, Shooter(0.5f, 0.7f));
             _b.Barrel(new Vector3(5.5f, 0f, -4f));
         }
 
         public void CottageArmored()
         {
-            _b.RoundBounds();
+            Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
-            _b.Enemy(new Vector3(0f, 0.2f, 0.5f), 180f, _armored);
+            // In the doorway: deeper inside, the lintel and the roof hide it from the whole circle.
+            _b.Enemy(new Vector3(0f, 0.2f, -2.3f), 180f, _armored, ContentTemplates.ArmoredFigure);
             _b.Enemy(new Vector3(6f, 0f, 2f), 200f, Shooter(0.6f, 0.85f));
         }
 
         // Cottage levels build no roof; the entry only closes the level's list.
-        public void CottageRoof() => _b.RoundBounds();
+        public void CottageRoof() => Arc(_cottageAxis);
 
         public void TutorialKill()
         {
@@ -342,10 +406,23 @@ public static class ChunkCatalog
             _b.Tutorial(TutorialType.Hostage, 0.25f, guard);
         }
 
+        // The energy-sphere lessons: a floor, or a cottage, with a sphere in front of the first enemies.
+        public void TowerSphereTutorial()
+        {
+            Floor("GOG", "WGW", "G-G", "WGW", enemies: new[] { (0, 0), (0, 2), (1, 1) });
+            _b.EnergySphere(Bay(3, 1, _standLine, SlabThickness).Position);
+        }
+
+        public void CottageSphereTutorial()
+        {
+            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true);
+            _b.EnergySphere(new Vector3(3.5f, 0f, -5f));
+        }
+
         public void TutorialArmored()
         {
             Shell("G-G", "WGW", "GGG", "WGW");
-            var armored = EnemyAt(0, 1, _armored);
+            var armored = EnemyAt(0, 1, _armored, ContentTemplates.ArmoredFigure);
             _b.Tutorial(TutorialType.Armored, 0.2f, armored);
         }
     }

@@ -202,7 +202,8 @@ public sealed partial class LevelController
         {
             var index = Math.Clamp(patterns.Count - Var.StartFromChunk, 0, patterns.Count - 1);
             var start = patterns[index].GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? Vector3.Zero;
-            yaw = start.LengthSquared() > 0f ? BoundsMath.Angle(start, -Vector3.UnitZ) : 0f;
+            // Signed by the side of the start direction, so a chunk whose arc begins towards -x is not started half a turn late.
+            yaw = LevelRuntime.StartYaw(start);
         }
         ShowGameScreen();
         StartLevelAnimationTriggered = true;

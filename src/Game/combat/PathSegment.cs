@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Scene;
 using Engine.Timing;
+using Engine.Tweening;
 using Game.Camera;
 using Game.Ragdoll;
 using Generic;
@@ -159,12 +160,27 @@ public sealed class PathSegment : Component
         _startRequested = false;
         level.AnySegmentInProcess = true;
         _inProcess = true;
+        Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Game);
+        FadeMainTheme(Audio.AudioManager.Config.MusicSoundQuiet);
+    }
+
+    // The music steps back while a segment runs, over the configured change time, on real time.
+    private static void FadeMainTheme(float level)
+    {
+        var mixer = Engine.Audio.AudioSystem.Mixer;
+        var tag = Audio.AudioManager.Config.MainThemeTag;
+        if (!mixer.TryGetFloat(tag, out _)) return;
+        Engine.Tweening.Tweens.To(() => mixer.TryGetFloat(tag, out var v) ? v : level, v => mixer.SetFloat(tag, v), level,
+                Audio.AudioManager.Config.MusicSoundChangeTime)
+            .SetUpdate(Engine.Tweening.UpdateGroup.Realtime).SetTarget(mixer);
     }
 
     private void FinishSegment(LevelController level)
     {
         level.AnySegmentInProcess = false;
         _inProcess = false;
+        Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Transition);
+        FadeMainTheme(Audio.AudioManager.Config.MusicSoundDefault);
         if (Time.TimeScale >= 1f)
         {
             RemoveRequest();

@@ -13,6 +13,11 @@ public static class SceneLinks
     /// <summary>The parent of the camera's parent: the animated camera holder.</summary>
     public static Transform? MainCameraHolder { get; set; }
 
+    /// <summary>The holder's animator: kill, zoom and start animations.</summary>
+    public static Engine.Animation.Animator? MainCameraAnimator { get; set; }
+
+    public static Engine.Animation.Animator? HelicopterAnimator { get; set; }
+
     /// <summary>The level controller of the running gameplay scene, or null.</summary>
     public static LevelController? LevelController { get; set; }
 
@@ -28,10 +33,19 @@ public static class SceneLinks
         MainCamera = camera;
         MainCameraTransform = camera.Transform;
         MainCameraHolder = camera.Transform.Parent?.Parent;
+        MainCameraAnimator = MainCameraHolder?.SceneObject.GetComponent<Engine.Animation.Animator>();
         Aspect43 = IsAspect43(Screen.Width, Screen.Height);
+        MainCameraAnimator?.SetBool("Aspect43", Aspect43);
     }
 
     public static bool IsAspect43(int width, int height) => width > 0 && (float)height / width <= 1.51f;
+
+    /// <summary>Fires an animation trigger on the camera holder's and the helicopter's animators.</summary>
+    public static void SetTriggerOnRig(string trigger)
+    {
+        MainCameraAnimator?.SetTrigger(trigger);
+        HelicopterAnimator?.SetTrigger(trigger);
+    }
 
     /// <summary>The player figure's gun holder, or null.</summary>
     public static WeaponHolder? WeaponHolder { get; set; }
@@ -45,6 +59,8 @@ public static class SceneLinks
         MainCamera = null;
         MainCameraTransform = null;
         MainCameraHolder = null;
+        MainCameraAnimator = null;
+        HelicopterAnimator = null;
         LevelController = null;
         CurveProgress = null;
         Aspect43 = false;

@@ -22,6 +22,9 @@ public static class ChunkNames
     public static readonly string[] Armored = { "Tower_Armored_01", "Tower_Armored_02" };
     public static readonly string[] TowerRoofs = { "Tower_Roof_01", "Tower_Roof_02" };
     public static readonly string[] StreetStretches = { "Street_Stretch_01", "Street_Stretch_02", "Street_Stretch_03" };
+    public static readonly string[] StreetHostage = { "Street_hstg_01" };
+    public static readonly string[] StreetHeroic = { "Street_Boss_01" };
+    public static readonly string[] StreetArmored = { "Street_Armored_01", "Street_Armored_02" };
     public static readonly string[] StreetRoofs = { "Street_Roof_01" };
 
     // The cottages world.
@@ -34,6 +37,11 @@ public static class ChunkNames
     // Hand-made opening levels.
     public static readonly string[] Tutorials = { "Tutorial_Kill_01", "Tutorial_Explosion_01", "Tutorial_Hostage_01", "Tutorial_Armored_01" };
 
+    // The energy-sphere lessons, which composition puts in place of the chunk played first, on a tower or at the cottages.
+    public const string EnergySphereTutorial = "Tutorial_event_An_midl_20";
+    public const string CottageEnergySphereTutorial = "Tutorial_event_An_cot_116";
+    public static readonly string[] EnergySphereTutorials = { EnergySphereTutorial, CottageEnergySphereTutorial };
+
     // The timed event's levels.
     public static readonly string[] EventEasy = { "Event_Easy_01", "Event_Easy_02" };
     public static readonly string[] EventMedium = { "Event_Medium_01", "Event_Medium_02" };
@@ -43,8 +51,8 @@ public static class ChunkNames
     /// <summary>Every shipped chunk, each once.</summary>
     public static IReadOnlyList<string> All { get; } = new[]
     {
-        Entrances, Middles, Hostage, Heroic, Armored, TowerRoofs, StreetStretches, StreetRoofs,
+        Entrances, Middles, Hostage, Heroic, Armored, TowerRoofs, StreetStretches, StreetHostage, StreetHeroic, StreetArmored, StreetRoofs,
         Cottages, CottagesHostage, CottagesHeroic, CottagesArmored, CottageRoofs,
-        Tutorials, EventEasy, EventMedium, EventHard, EventBoss,
+        Tutorials, EnergySphereTutorials, EventEasy, EventMedium, EventHard, EventBoss,
     }.SelectMany(a => a).Distinct().ToArray();
 }

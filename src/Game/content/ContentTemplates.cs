@@ -37,12 +37,22 @@ public static class ContentTemplates
     public const string ExplosiveBarrel = "Templates/Props/ExplosiveBarrel";
     public const string EnemyFigure = "Templates/Characters/Enemy";
     public const string HostageFigure = "Templates/Characters/Hostage";
+    public const string ArmoredFigure = "Templates/Characters/ArmoredEnemy";
+    public const string BossFigure = "Templates/Characters/BossEnemy";
+    public const string FlyingFigure = "Templates/Characters/FlyingEnemy";
+    public const string StreetRoot = "Templates/Roots/StreetChunk";
+    public const string EnergySphere = "Templates/Props/EnergySphere";
+
+    /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
+    public const float StreetSpanMin = -7f;
+    public const float StreetSpanMax = 7f;
+    public const float StreetSpanStart = 0f;
 
     /// <summary>Every template path this class registers.</summary>
     public static readonly string[] All =
     {
         FloorSlab, Wall, Window, Pillar, Core, Crate, RoofSlab, RoofHut, WaterTank, Ground, Road, Cottage,
-        ExplosiveBarrel, EnemyFigure, HostageFigure,
+        ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot, EnergySphere,
     };
 
     private static readonly Color _concrete = new(0.72f, 0.7f, 0.66f);
@@ -68,7 +78,13 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ExplosiveBarrel, BuildExplosiveBarrel);
         AssetStore.RegisterTemplate(EnemyFigure, BuildEnemy);
         AssetStore.RegisterTemplate(HostageFigure, BuildHostage);
-        // Not chunk content: the mark over an enemy about to shoot, and the fader every scene switch goes through.
+        AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
+        AssetStore.RegisterTemplate(BossFigure, BuildBoss);
+        AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
+        AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
+        // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.
+        Backdrops.RegisterAll();
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
@@ -105,6 +121,7 @@ public static class ContentTemplates
         var root = new SceneObject("Wall") { Layer = Layers.Hard };
         var h = FloorHeight - SlabThickness;
         Box(root, new Vector3(0f, SlabThickness + h / 2f, 0f), new Vector3(BayWidth, h, WallThickness), _concrete);
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
         return root;
     }
 
@@ -125,6 +142,8 @@ public static class ContentTemplates
         var mullion = Child(root, "Mullion", new Vector3(0f, sill + paneHeight / 2f, 0f), Layers.Hard);
         Box(mullion, Vector3.Zero, new Vector3(0.08f, paneHeight, 0.1f), _frame);
         root.AddComponent<ChildTransformLink>().Links = new Transform?[] { pane.Transform };
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
+        Dress(pane, WorldPaletteChanger.PaletteType.Glass);
         return root;
     }
 
@@ -132,6 +151,7 @@ public static class ContentTemplates
     {
         var root = new SceneObject("Pillar") { Layer = Layers.Hard };
         Box(root, new Vector3(0f, FloorHeight / 2f, 0f), new Vector3(0.5f, FloorHeight, 0.5f), _concrete * 0.92f);
+        Dress(root, WorldPaletteChanger.PaletteType.Architecture);
         return root;
     }
 
@@ -283,6 +303,76 @@ public static class ContentTemplates
         return figure;
     }
 
+    // Heavier kit in darker colours, so an armoured enemy reads apart from a simple one.
+    private static SceneObject BuildArmored()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.86f, 0.66f, 0.5f),
+            Shirt: new Color(0.22f, 0.24f, 0.28f),
+            Trousers: new Color(0.14f, 0.15f, 0.17f),
+            Head: new Color(0.3f, 0.32f, 0.36f));
+        var figure = Figures.Build("ArmoredEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        KillableFigure.Equip<Enemy>(figure, HealthType.Armored);
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        return figure;
+    }
+
+    // The boss stands out in red.
+    private static SceneObject BuildBoss()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.8f, 0.6f, 0.45f),
+            Shirt: new Color(0.62f, 0.12f, 0.1f),
+            Trousers: new Color(0.12f, 0.12f, 0.14f),
+            Head: new Color(0.1f, 0.1f, 0.1f));
+        var figure = Figures.Build("BossEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        KillableFigure.Equip<Enemy>(figure, HealthType.Heroic);
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        return figure;
+    }
+
+    // A jet-pack trooper: the chunk's flight block moves it.
+    private static SceneObject BuildFlying()
+    {
+        var outfit = new Figures.Outfit(
+            Skin: new Color(0.86f, 0.66f, 0.5f),
+            Shirt: new Color(0.55f, 0.45f, 0.2f),
+            Trousers: new Color(0.2f, 0.2f, 0.22f),
+            Head: new Color(0.2f, 0.2f, 0.2f));
+        var figure = Figures.Build("FlyingEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
+        figure.AddComponent<DifficultyEnemyEnabler>();
+        figure.AddComponent<Game.EnemyBehaviors.AirEnemyMovement>();
+        return figure;
+    }
+
+    // A glowing sphere of the timed event's energy, with the tutorial that teaches to shoot it.
+    private static SceneObject BuildEnergySphere()
+    {
+        var root = new SceneObject("EnergySphere") { Layer = Layers.SoftCustomInteraction };
+        var look = Child(root, "EnergySphereMesh", new Vector3(0f, 0.6f, 0f), root.Layer);
+        Shape(look, PrimitiveMesh.Sphere, new Vector3(0.7f, 0.7f, 0.7f), new Color(0.3f, 0.85f, 1f));
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Center = new Vector3(0f, 0.6f, 0f);
+        collider.Radius = 0.35f;
+        root.AddComponent<Game.Tutorials.EnergySphereTutorial>().Type = BaseTutorial.TutorialType.EnergySphere;
+        return root;
+    }
+
+    // The root of a street chunk: the span the rig slides along.
+    private static SceneObject BuildStreetRoot()
+    {
+        var root = new SceneObject("StreetChunk");
+        var bounds = root.AddComponent<Game.PatternBounds.StraightPatternBounds>();
+        bounds.MinBound = StreetSpanMin;
+        bounds.MaxBound = StreetSpanMax;
+        bounds.StartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
+        return root;
+    }
+
     private static SceneObject BuildHostage()
     {
         var outfit = new Figures.Outfit(
@@ -293,6 +383,14 @@ public static class ContentTemplates
         var figure = Figures.Build("Hostage", Layers.Hostage, Tags.KillableRagdoll, outfit, Figures.ArmPose.HandsUp);
         KillableFigure.Equip<Hostage>(figure, HealthType.Hostage);
         return figure;
+    }
+
+    // The world's palette recolours the meshes drawn directly under the owner.
+    private static void Dress(SceneObject owner, WorldPaletteChanger.PaletteType palette)
+    {
+        foreach (var child in owner.Transform.Children)
+            if (child.SceneObject.GetComponent<MeshRenderer>() != null && child.SceneObject.GetComponent<WorldPaletteChanger>() == null)
+                child.SceneObject.AddComponent<WorldPaletteChanger>().Palette = palette;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 position, int layer)

@@ -24,7 +24,6 @@ public static class GameStatics
         SceneLoader.Reset();
         SceneLinks.Clear();
         LevelTweens.Reset();
-        Camera.CameraTriggers.Reset();
         BonusLevelsConfig.Reset();
         DifficultyConfig.Reset();
         EventLevelsConfig.Reset();

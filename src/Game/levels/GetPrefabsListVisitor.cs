@@ -13,8 +13,8 @@ namespace Game.Configs.PatternConfigs;
 public sealed class GetPrefabsListVisitor
 {
     private const string _hostageMark = "_hstg_";
-    private const string _cottageTutorialChunk = "ChunksData/Tutorial_event_An_cot_116";
-    private const string _tutorialChunk = "ChunksData/Tutorial_event_An_midl_20";
+    private const string _cottageTutorialChunk = Game.Content.ChunkNames.Folder + "/" + Game.Content.ChunkNames.CottageEnergySphereTutorial;
+    private const string _tutorialChunk = Game.Content.ChunkNames.Folder + "/" + Game.Content.ChunkNames.EnergySphereTutorial;
 
     private const int _maxChunksPerLevel = 20;
 

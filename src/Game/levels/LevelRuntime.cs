@@ -26,6 +26,7 @@ public sealed class LevelRuntime : Component
     private CurveProgress? _curve;
     private PatternsUpdateLogic? _flow;
     private Timer? _timer;
+    private PoolManager? _pool;
     private float _liveSeconds;
     private int _liveIndex = -1;
 
@@ -67,6 +68,8 @@ public sealed class LevelRuntime : Component
             _timer = new Timer();
             level.TimeController = new TimeController();
         }
+        // Shots and effects come from the scene's pool, made with the frame tick as the level controller makes it.
+        if (PoolManager.Instance == null) _pool = new PoolManager();
         _generator = ModeServicesFabric.GetLevelGenerator(plan.Mode, plan.Config, platform, GlobalSettings.GetGameDifficulty(), plan.Type, plan.RandomLevel);
         _mover = ModeServicesFabric.GetCameraTransformManager(plan.Mode, cameraParent);
         level.CameraTransformManager = _mover;
@@ -98,6 +101,7 @@ public sealed class LevelRuntime : Component
     protected internal override void OnDestroy()
     {
         if (SceneLinks.CurveProgress == _curve) SceneLinks.CurveProgress = null;
+        _pool?.DeInit();
         if (_timer == null) return;
         SceneLinks.LevelController?.TimeController?.DeInit();
         _timer.DeInit();
@@ -116,7 +120,9 @@ public sealed class LevelRuntime : Component
         if (index >= 0 && !_curve.InTransition && !patterns[index].IsFinished)
         {
             _liveSeconds += Time.DeltaTime;
-            if (AutoClearSeconds > 0f && _liveSeconds >= AutoClearSeconds) _flow!.FinishCurrentPattern(index);
+            // A street rig slides on past its building, so there the chunk is also cleared at the end of its span.
+            var atEnd = _mode == GameMode.BetweenBuildings && _curve.PatternPercent >= 1f;
+            if (AutoClearSeconds > 0f && (_liveSeconds >= AutoClearSeconds || atEnd)) _flow!.FinishCurrentPattern(index);
         }
         if (index >= 0) _flow!.UpdatePatterns(index);
         if (index == 0 && patterns[0].IsFinished) IsCompleted = true;
@@ -141,11 +147,23 @@ public sealed class LevelRuntime : Component
         {
             var checkpoint = StartGameAnimations.StartGameAnimation.ClampCheckpoint(Var.StartFromChunk, patterns.Count);
             var start = patterns[patterns.Count - checkpoint].GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero;
-            rotateTo = start.LengthSquared() > 0f ? BoundsMath.Angle(start, -System.Numerics.Vector3.UnitZ) : 0f;
+            rotateTo = StartYaw(start);
         }
         FlyInStarted = true;
         CustomGameLogic.StartLevelAnimation(_mode, patterns, _cameraParent, rotateTo, StartPlay);
         SceneLinks.LevelController!.StartLevelAnimationTriggered = true;
+    }
+
+    /// <summary>
+    /// The yaw, negated, at which the rig's backward direction lies along the start direction. The angle to
+    /// (0, 0, −1) alone cannot tell the two sides apart and would start a chunk whose arc begins towards −x
+    /// half a turn late, so the side gives the sign; 0 when the direction has no length.
+    /// </summary>
+    public static float StartYaw(System.Numerics.Vector3 start)
+    {
+        if (start.LengthSquared() <= 0f) return 0f;
+        var e = BoundsMath.Angle(start, -System.Numerics.Vector3.UnitZ);
+        return start.X >= 0f ? e : -e;
     }
 
     private void StartPlay()
@@ -158,7 +176,8 @@ public sealed class LevelRuntime : Component
         _curve.CurrentPattern = first >= 0 ? patterns[first] : null;
         _flow = ModeServicesFabric.GetPatternsUpdateLogic(_mode, enemies, patterns, _cameraParent!);
         IsPlaying = true;
-        // The camera's start animation marks the level's beginning; until its clips exist the fly-in's end does.
-        GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
+        // The camera's start animation marks the level's beginning; a holder without its animation has the fly-in's end do it.
+        if (SceneLinks.MainCameraAnimator?.Controller == null)
+            GlobalEventDispatcher.Instance.Dispatch(new CameraAnimationListener.Event(CameraAnimationListener.EventType.ShowShield));
     }
 }

@@ -176,7 +176,8 @@ public sealed class ContentCheckTests : IDisposable
             .Where(t => t.SceneObject.Tag == Tags.KillableRagdoll && t.Parent?.SceneObject.Tag != Tags.KillableRagdoll)
             .Select(t => t.SceneObject).ToList();
         Assert.Equal(Read(name).Enemies.Count, figures.Count(f => f.GetComponent<Enemy>() != null));
-        foreach (var figure in figures)
+        // Flying enemies hang in the air by design.
+        foreach (var figure in figures.Where(f => f.GetComponent<Game.EnemyBehaviors.AirEnemyMovement>() == null))
         {
             var feet = figure.Transform.Position;
             var grounded = PhysicsWorld.Raycast(feet + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, 0.6f,
@@ -189,18 +190,62 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    // What the curve progress and the flow read of a chunk: an arc that starts within a turn and arrives
+    // within half a turn, and a street span that ends beyond where the rig starts.
+    [Theory]
+    [MemberData(nameof(ContentSetup.ChunkNameData), MemberType = typeof(ContentSetup))]
+    public void Every_chunk_has_bounds_the_modes_it_is_flown_in_can_measure(string name)
+    {
+        var root = ChunkEditor.InstantiateChunk(TextAsset.Load($"{ChunkNames.Folder}/{name}"), new SceneObject("Platform").Transform)!;
+        var round = root.GetComponent<Game.PatternBounds.RoundPatternBounds>();
+        var straight = root.GetComponent<Game.PatternBounds.StraightPatternBounds>();
+        var streetOnly = ChunkNames.StreetRoofs.Contains(name);
+
+        Assert.True(streetOnly || round != null, $"{name} cannot be flown round");
+        if (round != null)
+        {
+            Assert.InRange(round.StartDirection, 0f, 0.9999f);
+            Assert.InRange(round.SecondChunkAdditionalDegree, -180f, 180f);
+        }
+        if (straight != null) Assert.True(straight.PatternMaxBound > straight.PatternStart, $"{name}: the street span ends before its start");
+        Assert.NotNull(root.GetComponent<PatternController>());
+    }
+
+    // Worlds are told apart by their sky, their buildings' colours and their backdrop, not by fog alone.
+    [Fact]
+    public void Every_played_world_has_its_own_sky_palette_and_backdrop()
+    {
+        var worlds = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)!.Infos.Where(w => w.Id != "Simple_light").ToList();
+        var looks = new HashSet<string>();
+        foreach (var world in worlds)
+        {
+            var sky = world.Skybox;
+            var architecture = world.ArchitecturePalette;
+            var glass = world.GlassMaterial;
+            var backdrop = world.Background;
+            Assert.True(sky != null && architecture != null && glass != null, $"{world.Id}: a material does not load");
+            Assert.True(backdrop != null && backdrop.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count > 1, $"{world.Id}: no backdrop");
+            Assert.Empty(backdrop!.GetComponentsInChildren<Collider>());
+            looks.Add(string.Join(",", sky!.Color.Concat(architecture!.Color)) + backdrop.Name);
+        }
+        Assert.Equal(worlds.Count, looks.Count);
+    }
+
     // Composition knows a hostage chunk by this mark in its name, and only then spaces them out.
     [Fact]
     public void Hostage_chunks_carry_the_mark_composition_knows_them_by()
     {
-        Assert.All(ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage), name => Assert.Contains("_hstg_", name));
-        Assert.DoesNotContain(ChunkNames.All.Except(ChunkNames.Hostage).Except(ChunkNames.CottagesHostage), name => name.Contains("_hstg_"));
+        var hostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.StreetHostage).ToList();
+        Assert.All(hostage, name => Assert.Contains("_hstg_", name));
+        Assert.DoesNotContain(ChunkNames.All.Except(hostage), name => name.Contains("_hstg_"));
     }
 
     public static TheoryData<string> StackedChunks() => new(ChunkNames.All
         .Except(ChunkNames.Cottages).Except(ChunkNames.CottagesHostage).Except(ChunkNames.CottagesHeroic)
         .Except(ChunkNames.CottagesArmored).Except(ChunkNames.CottageRoofs)
-        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs));
+        .Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs)
+        .Except(ChunkNames.StreetHostage).Except(ChunkNames.StreetHeroic).Except(ChunkNames.StreetArmored)
+        .Except([ChunkNames.CottageEnergySphereTutorial]));
 
     // A tower floor is raised by its measured height, the span of its colliders; anything below its origin
     // would leave a gap under the floor above.
@@ -248,15 +293,19 @@ public sealed class ContentCheckTests : IDisposable
             Assert.Contains(asset!.Name, ChunkNames.All);
             Assert.True(ChunkReader.Read(asset.Name, asset.Bytes).Success, asset.Name);
         }
-        // Every shipped chunk is used by some table.
-        Assert.Empty(ChunkNames.All.Except(links.Select(l => l.GetName())));
+        // Every shipped chunk is used by some table, but the sphere lessons, which composition puts in by name.
+        Assert.Empty(ChunkNames.All.Except(ChunkNames.EnergySphereTutorials).Except(links.Select(l => l.GetName())));
     }
 
     [Fact]
     public void Chunks_hold_what_their_role_in_the_level_tables_needs()
     {
         var roofs = ChunkNames.TowerRoofs.Concat(ChunkNames.StreetRoofs).Concat(ChunkNames.CottageRoofs).ToHashSet();
-        var round = ChunkNames.All.Except(ChunkNames.StreetStretches).Except(ChunkNames.StreetRoofs);
+        // Roofs of streets are never flown; every other chunk can be flown round, and all but cottages along a street.
+        var round = ChunkNames.All.Except(ChunkNames.StreetRoofs).ToHashSet();
+        var cottages = ChunkNames.Cottages.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.CottagesHeroic)
+            .Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.CottageRoofs).Append(ChunkNames.CottageEnergySphereTutorial);
+        var straight = round.Except(cottages).Except(ChunkNames.TowerRoofs).ToHashSet();
         foreach (var name in ChunkNames.All)
         {
             var chunk = Read(name);
@@ -264,16 +313,19 @@ public sealed class ContentCheckTests : IDisposable
             var hostages = templates.Count(t => t == ContentTemplates.HostageFigure);
             if (roofs.Contains(name)) Assert.True(chunk.Enemies.Count == 0 && hostages == 0, $"{name}: a roof is never played");
             else Assert.True(chunk.Enemies.Count > 0, $"{name} has no enemy to clear");
-            var needsHostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Append("Tutorial_Hostage_01").Contains(name);
+            var needsHostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.StreetHostage).Append("Tutorial_Hostage_01").Contains(name);
             Assert.True(needsHostage == hostages > 0, $"{name}: {hostages} hostages");
-            if (ChunkNames.Heroic.Concat(ChunkNames.Armored).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored).Contains(name))
+            if (ChunkNames.Heroic.Concat(ChunkNames.Armored).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored)
+                .Concat(ChunkNames.StreetHeroic).Concat(ChunkNames.StreetArmored).Contains(name))
                 Assert.True(chunk.Enemies.Datas.Any(e => e.Phases.Count > 1), $"{name} has no enemy with several attack phases");
             Assert.True(round.Contains(name) == (chunk.RoundBounds.Count == 1), $"{name}: round bounds");
+            Assert.True(straight.Contains(name) == (templates[0] == ContentTemplates.StreetRoot), $"{name}: street root");
         }
         Assert.Single(Read("Tutorial_Kill_01").Tutorials.Datas, t => t.Type == (int)TutorialType.KillEnemy);
         Assert.Single(Read("Tutorial_Explosion_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Explosion);
         Assert.Single(Read("Tutorial_Hostage_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Hostage);
         Assert.Single(Read("Tutorial_Armored_01").Tutorials.Datas, t => t.Type == (int)TutorialType.Armored);
+        Assert.All(ChunkNames.EnergySphereTutorials, n => Assert.Single(Read(n).Tutorials.Datas, t => t.Type == (int)TutorialType.EnergySphere));
     }
 
     private static ChunkFile Read(string name)

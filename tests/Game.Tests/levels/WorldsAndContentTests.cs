@@ -139,6 +139,38 @@ public sealed class LevelContentTests : TablesFixture
         Assert.Empty(ConfigErrors());
     }
 
+    // A hand-made level's chunks are the kind its type promises, and of the mode its world is flown in.
+    [Fact]
+    public void Hand_made_levels_hold_chunks_of_their_type_and_world()
+    {
+        var hostage = ChunkNames.Hostage.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.StreetHostage).Append("Tutorial_Hostage_01").ToHashSet();
+        var heroic = ChunkNames.Heroic.Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.StreetHeroic).ToHashSet();
+        var armored = ChunkNames.Armored.Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.StreetArmored).Append("Tutorial_Armored_01").ToHashSet();
+        var cottages = ChunkNames.Cottages.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored).ToHashSet();
+        var levels = new List<(string What, TutorialPatternsConfig Config)>();
+        levels.AddRange(Enumerable.Range(1, 100).Select(l => ($"overridden level {l}", OverriddenLevelsConfig.Instance.GetPatternsConfig(l)))
+            .Where(c => c.Item2 != null).Select(c => (c.Item1, c.Item2!)));
+        foreach (var asset in _levelAssets)
+            levels.AddRange(AssetStore.LoadJson<LevelsConfig>(LevelsConfig.Folder + asset)!.TutorialLevels.OfType<TutorialPatternsConfig>()
+                .Select((t, i) => ($"{asset} tutorial {i}", t)));
+
+        Assert.NotEmpty(levels);
+        foreach (var (what, config) in levels)
+        {
+            var names = config.PatternsSequence.Select(l => l.GetName()).ToList();
+            var has = (HashSet<string> kind) => names.Any(kind.Contains);
+            switch (config.LevelType)
+            {
+                case LevelType.Simple: Assert.False(has(hostage) || has(heroic), $"{what} is simple but holds a hostage or boss chunk"); break;
+                case LevelType.Hostage: Assert.True(has(hostage) && !has(heroic), $"{what} is a hostage level without its hostage"); break;
+                case LevelType.Boss: Assert.True(has(heroic), $"{what} is a boss level without its boss"); break;
+                case LevelType.Hard: Assert.True(has(armored) && !has(heroic), $"{what} is a hard level without armoured enemies, or with a boss"); break;
+            }
+            var inCottages = config.World == WorldsConfig.WorldId.Cottages;
+            Assert.True(names.All(n => cottages.Contains(n) == inCottages), $"{what}: its chunks are not all of its world's mode");
+        }
+    }
+
     [Fact]
     public void Every_chunk_a_table_names_is_in_the_chunk_list()
     {

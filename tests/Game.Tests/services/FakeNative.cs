@@ -38,7 +38,8 @@ public sealed class FakeNative : IOrvaneNative
     public bool? InterstitialStarts { get; set; }
     public bool IsRewardedAvailable(string place) => AdsAvailable;
     public bool ShowRewarded(string place) => AdsAvailable;
-    public bool IsPremium() => false;
+    public bool Premium { get; set; }
+    public bool IsPremium() => Premium;
     public bool ShowCustomRateAppPopup(int rate) => false;
     public bool GetRateAppStatus() => false;
     public bool? IsGdprApplicable() => null;

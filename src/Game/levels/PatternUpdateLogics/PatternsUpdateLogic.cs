@@ -137,7 +137,7 @@ public abstract class PatternsUpdateLogic
         tweens.MoveLocal(_cameraParent, target, flight, LevelEase.InOutCubic);
         tweens.RotateWorldY(_cameraParent, angle, flight, LevelEase.Linear,
             () => tweens.Delay(_cameraParent, _turnPause, realTime: false, () => EndTransit(index)));
-        Camera.CameraTriggers.FireNextChunk();
+        SceneLinks.SetTriggerOnRig(NextChunkTrigger);
         TransitStarted?.Invoke(index);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Scene;
-using Game.Camera;
 using Game.Configs;
 using Game.PatternBounds;
 using Game.Ragdoll;
@@ -19,6 +18,8 @@ public sealed class StartGameAnimationTriggeredEvent : GameEvent
 /// </summary>
 public abstract class StartGameAnimation
 {
+    public const string StartTrigger = "Start";
+
     private const float _moveDelay = 0.5f;
     private const float _moveDuration = 1.5f;
 
@@ -45,13 +46,18 @@ public abstract class StartGameAnimation
         var tweens = LevelTweens.Instance;
         tweens.Kill(_cameraParent);
         var speed = GlobalSettings.InitialAnimationSpeed > 0f ? GlobalSettings.InitialAnimationSpeed : 1f;
-        CameraTriggers.FireStart();
+        if (SceneLinks.MainCameraAnimator is { } cameraAnimator) cameraAnimator.Speed = speed;
+        SceneLinks.SetTriggerOnRig(StartTrigger);
         tweens.Delay(_cameraParent, _moveDelay / speed, realTime: false, () =>
         {
             var angle = GetRotationAngle();
             var target = new Vector3(GetCameraX(), GetCameraY(), GetCameraZ());
             tweens.RotateWorldY(_cameraParent, angle, _moveDuration / speed, LevelEase.InOutSine);
-            tweens.MoveLocal(_cameraParent, target, _moveDuration / speed, LevelEase.InOutSine, () => _animationEnded?.Invoke());
+            tweens.MoveLocal(_cameraParent, target, _moveDuration / speed, LevelEase.InOutSine, () =>
+            {
+                if (SceneLinks.MainCameraAnimator is { } animator) animator.Speed = 1f;
+                _animationEnded?.Invoke();
+            });
         });
     }
 
@@ -158,7 +164,8 @@ public sealed class StartCottagesGameAnimation : StartGameAnimation
         if (_currentPattern == null) return;
         var tweens = LevelTweens.Instance;
         tweens.Kill(_cameraParent);
-        CameraTriggers.FireStart();
+        if (SceneLinks.MainCameraAnimator is { } cameraAnimator) cameraAnimator.Speed = 1f;
+        SceneLinks.SetTriggerOnRig(StartTrigger);
         _cameraParent.Rotation = Engine.Scene.MathUtil.Euler(0f, GetRotationAngle(), 0f);
         _cameraParent.LocalPosition = new Vector3(GetCameraX(), GetCameraY(), GetCameraZ());
         var start = _currentPattern;
