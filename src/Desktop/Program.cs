@@ -39,6 +39,9 @@ internal static class Program
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
+
+        var play = new Option<bool>("--play") { Description = "Play the level: taps shoot, enemies fire back, the level is won or lost" };
+        var stats = new Option<bool>("--stats") { Description = "When the run ends, print the frame count and the frame work times (median, p99, longest)" };
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
         var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
@@ -48,7 +51,7 @@ internal static class Program
         var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (StreetLevelsConfig, say)" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats };
         root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
                 result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
@@ -63,12 +66,14 @@ internal static class Program
             result.GetValue(bench),
             new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
             result.GetValue(audioOut),
-            result.GetValue(timeDraw))));
+            result.GetValue(timeDraw),
+            result.GetValue(play),
+            result.GetValue(stats))));
         return root.Parse(args).Invoke();
     }
 
     internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
-        bool TimeDraw = false);
+        bool TimeDraw = false, bool PlayLevel = false, bool Stats = false);
 
     private static int Run(Options options)
     {
@@ -118,7 +123,8 @@ internal static class Program
         Game.OrvaneApp.init();
         LevelScene.Options = view;
 
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw ? 0 : 60, out var error);
+        // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw || options.Stats ? 0 : 60, out var error);
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
@@ -132,6 +138,16 @@ internal static class Program
         {
             SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, BenchRenderers));
             SceneManager.LoadSceneNow(DemoScene.Name);
+        }
+        else if (options.PlayLevel)
+        {
+            Var.CurrentLevel = Math.Max(1, options.Level.Level);
+            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
+            // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
+            GlobalSettings.StartImmediately = true;
+            Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+            SceneManager.Register(Game.Content.GameplayScene.Name, scene => Game.Content.GameplayScene.Build(scene));
+            SceneManager.LoadSceneNow(Game.Content.GameplayScene.Name);
         }
         else
         {
@@ -161,13 +177,36 @@ internal static class Program
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
     {
+        var frameStats = options.Stats ? new FrameStats() : null;
+        try { return PlayFrames(host, platform, options, frameStats); }
+        finally { if (frameStats != null) Console.WriteLine(frameStats.Summary()); }
+    }
+
+    private static int PlayFrames(GameHost host, RaylibPlatform platform, Options options, FrameStats? stats)
+    {
         if (options.TimeDraw) return TimeDraw(host, platform, options);
-        if (options.Frames == 0)
+        if (stats != null)
+        {
+            var watch = new Stopwatch();
+            for (var i = 0; (options.Frames <= 0 || i < options.Frames - 1) && !platform.ShouldClose && !_loadingFailed; i++)
+            {
+                // A batch run steps the same fixed frame as without statistics; a window run takes real time.
+                var dt = options.Frames > 0 ? BatchFrameSeconds : platform.NextDeltaTime();
+                watch.Restart();
+                host.Step(dt);
+                stats.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            if (options.Frames == 0 || _loadingFailed) return _loadingFailed ? 1 : 0;
+        }
+        else if (options.Frames == 0)
         {
             while (!platform.ShouldClose && !_loadingFailed) host.Step(platform.NextDeltaTime());
             return _loadingFailed ? 1 : 0;
         }
-        RunBatch(host, platform, options.Frames - 1);
+        else
+        {
+            RunBatch(host, platform, options.Frames - 1);
+        }
         // The loading scene has said in one line what is missing.
         if (_loadingFailed) return 1;
 

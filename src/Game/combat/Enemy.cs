@@ -287,8 +287,9 @@ public class Enemy : KillableRagdoll
     private void FireBullet(WeaponData gun, float speed)
     {
         var muzzle = gun.ShootPoint;
-        var bullet = PoolManager.SpawnObject(gun.BulletPrefab, muzzle.Position, muzzle.Rotation);
+        // With no player in the scene (a flown route without play) there is nothing to fire at.
         var head = SceneLinks.LevelController?.Player?.Head;
+        var bullet = head != null ? PoolManager.SpawnObject(gun.BulletPrefab, muzzle.Position, muzzle.Rotation) : null;
         var controller = bullet?.GetComponent<EnemyBulletController>();
         if (controller != null && head != null) controller.Init(speed, head, this, gun.Dispersion, gun.BulletImpulse);
         SkinSounds.Play("EnemyShot");

@@ -12,6 +12,15 @@ public sealed partial class LevelController
     /// <summary>Raised when the attempt ends in a reload, with the scene asked for; tests and the window's tools listen.</summary>
     public event Action<string>? ReloadRequested;
 
+    /// <summary>Raised before every reload of the gameplay scene, whichever attempt asked for it.</summary>
+    public static event Action? ReloadStarts;
+
+    internal static void ResetStatics()
+    {
+        ReloadStarts = null;
+        EventsPolled = null;
+    }
+
     /// <summary>Stops play: the game controller lets go, the rig slows to a tenth behind the end screens.</summary>
     public void EndGame()
     {
@@ -149,8 +158,11 @@ public sealed partial class LevelController
     }
 
     /// <summary>The lose screen's revive, after its video: the same level at the checkpoint, the damage done kept.</summary>
-    public void Revive()
+    public void Revive(BoosterType? booster = null)
     {
+        if (booster == BoosterType.Shield) Var.ShieldBoosterCount++;
+        else if (booster == BoosterType.Weapon)
+            GlobalSettings.BoosterWeaponId = GlobalSettings.GetBoosterWeaponSkinInfoByLevel(Var.CurrentLevel + Var.TotalEventLevelsWon)?.Id ?? -1;
         Var.IsRevived = true;
         Reload(GameplayScene);
     }
@@ -215,6 +227,7 @@ public sealed partial class LevelController
     {
         Log.Info("LevelController: loading " + scene);
         ReloadRequested?.Invoke(scene);
+        ReloadStarts?.Invoke();
         SceneLoader.Load(scene, SceneFadeTime, null);
     }
 }

@@ -143,6 +143,7 @@ public sealed partial class LevelController
     {
         if (_levelGenerator == null) return;
         _levelGenerator.LevelGenerated -= OnLevelGenerated;
+        SetLevelBarFloors();
         if (CameraParent != null) CameraParent.LocalPosition = _levelGenerator.GetBaseCameraPosition();
         if (_isRevived)
         {

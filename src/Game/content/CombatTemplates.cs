@@ -59,6 +59,7 @@ public static class CombatTemplates
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHit, () => BuildHit(PoolItemType.BulletHit, new Color(0.9f, 0.8f, 0.6f)));
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHitLaser, () => BuildHit(PoolItemType.BulletHitLaser, new Color(0.4f, 0.9f, 1f)));
         AssetStore.RegisterTemplate(PlayerFigure, BuildPlayer);
+        WinScreenTemplate.Register();
 
         var catalogue = AssetStore.LoadText(WeaponCustomizationConfig.ResourcePath) != null ? WeaponCustomizationConfig.Load() : null;
         foreach (var record in catalogue?.SkinInfos ?? [])
@@ -225,5 +226,29 @@ public static class CombatTemplates
         renderer.Mesh = PrimitiveMesh.Cube;
         renderer.Color = color;
         return renderer;
+    }
+}
+
+/// <summary>The minimal level-complete screen: the level won, what was cleared, and a continue button.</summary>
+public static class WinScreenTemplate
+{
+    public const string Path = UiTemplates.Folder + "Screens/WinScreen";
+
+    public static void Register() => AssetStore.RegisterTemplate(Path, Build);
+
+    public static SceneObject Build()
+    {
+        var root = UiKit.Root("WinScreen");
+        var screen = root.SceneObject.AddComponent<Game.Screens.WinScreen>();
+        UiKit.Fill(root, "Dim", null, UiKit.Dim, raycast: true);
+        var panel = UiKit.Image(root, "Panel", UiKit.Centre, new Vector2(0f, 260f), new Vector2(900f, 520f), UiSpriteArt.Panel, UiKit.PanelColor,
+            sliced: true, raycast: true);
+        var p = panel.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        screen.TitleLabel = UiKit.Label(p, "Title", UiKit.Top, new Vector2(0f, -90f), new Vector2(820f, 120f), "LEVEL", 80f);
+        UiKit.Label(p, "Completed", UiKit.Centre, new Vector2(0f, 10f), new Vector2(820f, 120f), "COMPLETED", 90f, new Color(1f, 0.85f, 0.25f));
+        screen.ResultLabel = UiKit.Label(p, "Result", UiKit.Bottom, new Vector2(0f, 90f), new Vector2(820f, 90f), "", 46f, new Color(1f, 1f, 1f, 0.85f));
+        var (button, _) = UiKit.TextButton(root, "ContinueButton", UiKit.Centre, new Vector2(0f, -260f), new Vector2(640f, 180f), UiKit.Green, "CONTINUE", 70f);
+        screen.ContinueButton = button;
+        return UiKit.Finish(root);
     }
 }

@@ -64,8 +64,9 @@ public static class GameplayScene
         // The shooter sits low and to the right of the view, leaning out of the helicopter's door.
         var player = AssetStore.Instantiate(CombatTemplates.PlayerFigure)!;
         player.Transform.SetParent(camera.Transform.Parent, worldPositionStays: false);
-        player.Transform.LocalPosition = new Vector3(0.55f, -1.75f, 1.9f);
+        player.Transform.LocalPosition = new Vector3(0.75f, -2f, 1.4f);
 
+        Game.Screens.UiRoot.Create(scene);
         var levelObject = new SceneObject("LevelController", scene);
         var controller = levelObject.AddComponent<LevelController>();
         controller.PlatformTransform = platform;

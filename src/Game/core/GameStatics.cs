@@ -39,6 +39,7 @@ public static class GameStatics
         ShotSounds.Reset();
         Explosions.Reset();
         Game.ChunkElements.GlassPiece.Reset();
+        LevelController.ResetStatics();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();

@@ -94,11 +94,24 @@ public sealed class LevelPlaySandbox : IDisposable
     }
 
     /// <summary>The screen point of the first live character of the kind in play that is on screen, if any.</summary>
-    public Vector2? TargetOnScreen<T>() where T : KillableRagdoll =>
-        LiveInPlay<T>().Select(e => ScreenPoint(e.Center)).FirstOrDefault(p => p is { } v && v.X > 0 && v.X < 540 && v.Y > 0 && v.Y < 960);
+    public Vector2? TargetOnScreen<T>() where T : KillableRagdoll
+    {
+        if (Level?.GameController?.CurveProgress?.InTransition ?? true) return null;
+        foreach (var character in LiveInPlay<T>())
+        {
+            if (ScreenPoint(character.Center) is not { } p || p.X <= 0 || p.X >= 540 || p.Y <= 0 || p.Y >= 960) continue;
+            // Only what the player can see: nothing hard between the camera and the figure.
+            var eye = Engine.Rendering.Camera.Main!.Transform.Position;
+            var to = character.Center - eye;
+            if (Engine.Physics.PhysicsWorld.Raycast(eye, to, out _, to.Length() - 0.3f, LayerMaskCustom.HardAll,
+                    Engine.Physics.QueryTriggerInteraction.Ignore)) continue;
+            return p;
+        }
+        return null;
+    }
 
     /// <summary>One frame of a person's play: clicks at the first live enemy on screen every few frames.</summary>
-    public void PlayFrame(int every = 10)
+    public void PlayFrame(int every = 6)
     {
         if (Frames % every == 0 && TargetOnScreen<Enemy>() is { } point) Click(point);
         Step();

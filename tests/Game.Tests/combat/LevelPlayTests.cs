@@ -26,13 +26,15 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void Tapping_the_enemies_wins_the_level_and_the_win_screen_saves_the_next_level()
     {
-        var level = StartLevel(2);
+        var level = StartLevel(4);
         Assert.Equal("immediate", level.StartPath);
         Assert.DoesNotContain("MainMenu", level.ShownScreens);
 
         Assert.Equal("win", _play.PlayToTheEnd(shoot: true));
         Assert.Contains("LevelCompleteScreen", level.ShownScreens);
-        Assert.Equal(3, Var.CurrentLevel);
+        var win = Assert.IsType<Game.Screens.WinScreen>(Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.LevelCompleteScreen));
+        Assert.Equal(4, win.Level);
+        Assert.Equal(5, Var.CurrentLevel);
         Assert.Equal(1, Var.StartFromChunk);
         Assert.False(Var.IsRestarted);
         Assert.Equal(1, Var.WinStreak);
@@ -47,7 +49,7 @@ public sealed class LevelPlayTests : IDisposable
         var next = _play.RunUntilReloaded(level);
         Assert.Equal("home", next.StartPath);
         Assert.Contains("MainMenu", next.ShownScreens);
-        Assert.Equal(3, next.CurrentLevel);
+        Assert.Equal(5, next.CurrentLevel);
     }
 
     [Fact]
@@ -57,6 +59,7 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
         Assert.Equal(GameOverReason.PlayerKilled, level.GameOverReason);
         Assert.Contains("GameOverScreen", level.ShownScreens);
+        Assert.IsType<Game.Screens.LoseScreen>(Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.GameOverScreen));
         Assert.True(Var.IsRestarted);
         Assert.Equal(1, Var.LoseStreak);
         Assert.Equal(2, Var.LevelAttempt);
@@ -76,19 +79,30 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void A_shot_hostage_loses_the_level_at_once_without_a_kill_camera()
     {
-        var level = StartLevel(3);
-        var gc = level.GameController!;
-        Assert.Equal(1, gc.HostagesCount);
-        var lost = false;
-        level.LoseScreenShown += _ => lost = true;
-        for (var i = 0; i < 60 * 120 && !lost; i++)
+        // Hostage levels whose hostage comes into the open; the first one whose hostage is shot is the case.
+        LevelController? lostLevel = null;
+        foreach (var number in new[] { 13, 6, 3 })
         {
-            if (i % 10 == 0 && (_play.TargetOnScreen<Hostage>() ?? _play.TargetOnScreen<Enemy>()) is { } target) _play.Click(target);
-            _play.Step();
+            var level = StartLevel(number);
+            var gc = level.GameController!;
+            Assert.Equal(1, gc.HostagesCount);
+            // The enemies hold their fire, so the shot that ends this level can only be the player's.
+            foreach (var enemy in gc.Enemies.Values.SelectMany(e => e)) enemy.ShootPercent = 2f;
+            var ended = false;
+            level.LoseScreenShown += _ => ended = true;
+            level.WinScreenShown += _ => ended = true;
+            for (var i = 0; i < 60 * 120 && !ended; i++)
+            {
+                if (i % 6 == 0 && (_play.TargetOnScreen<Hostage>() ?? _play.TargetOnScreen<Enemy>()) is { } target) _play.Click(target);
+                _play.Step();
+            }
+            if (!level.ShownScreens.Contains("GameOverScreen")) continue;
+            lostLevel = level;
+            break;
         }
-        Assert.True(lost, "the hostage was never shot");
-        Assert.Equal(GameOverReason.HostageDown, level.GameOverReason);
-        Assert.False(level.Player!.IsDead);
+        Assert.NotNull(lostLevel);
+        Assert.Equal(GameOverReason.HostageDown, lostLevel.GameOverReason);
+        Assert.False(lostLevel.Player!.IsDead);
         Assert.True(Var.IsRestarted);
     }
 
