@@ -98,6 +98,9 @@ internal static class AutoplayCommand
     {
         var freshFolder = dataDir == null ? Path.Combine(Path.GetTempPath(), "gunship-autoplay-" + Guid.NewGuid().ToString("N")) : null;
         Game.GameStatics.ResetAll(seed);
+        // The wall clock too runs on the frames, so the same options play the same levels (a fresh
+        // install draws its level seed from the clock).
+        Engine.Timing.Clock.Provider = new FrameClock(BatchEpoch.AddSeconds(seed));
         DataFolder.Override(dataDir ?? freshFolder);
         if (!DataFolder.TryPrepare(out var problem))
         {
@@ -139,6 +142,16 @@ internal static class AutoplayCommand
                 catch (IOException) { }
             }
         }
+    }
+
+    private static readonly DateTimeOffset BatchEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>A wall clock that starts at a fixed instant and advances with the host's frames.</summary>
+    private sealed class FrameClock(DateTimeOffset start) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => start.AddSeconds(Engine.Timing.Time.RealtimeSinceStartup);
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
     /// <summary>Prints the summary, writes the figures and says which levels were not cleared; non-zero when any.</summary>

@@ -8,7 +8,7 @@ using Game.Ragdoll;
 namespace Game.Autoplay;
 
 /// <summary>A shootable thing as the camera shows it: its screen point and how far the shot travels.</summary>
-public readonly record struct SeenTarget(Component Target, Vector2 ScreenPoint, float Distance);
+public readonly record struct SeenTarget(Component Target, Vector2 ScreenPoint, float Distance, bool Alert = false);
 
 /// <summary>
 /// What a player sees: the screen points of the live enemies, hostages and explosives in front of the
@@ -82,7 +82,9 @@ public sealed class AutoplayEyes
             {
                 if (Shootable(camera, killable, killable.Center + offset, width, height) is { } seen)
                 {
-                    Enemies.Add(seen);
+                    // The red mark over an enemy about to fire is on screen for anyone to see.
+                    var alert = killable is Enemy { ExclamationMark: { ActiveInHierarchy: true } };
+                    Enemies.Add(seen with { Alert = alert });
                     found = true;
                     break;
                 }

@@ -134,7 +134,7 @@ public sealed class Autoplayer : IInputSource
                 again = enemy;
                 continue;
             }
-            if (best == null || enemy.Distance < best.Value.Distance) best = enemy;
+            if (best == null || Sooner(enemy, best.Value)) best = enemy;
         }
         if (best != null) return best;
         if (again != null && _sinceLastShot >= BulletWaitLooks) return again;
@@ -148,6 +148,9 @@ public sealed class Autoplayer : IInputSource
         }
         return best;
     }
+
+    // An enemy about to fire comes first, then the nearest.
+    private static bool Sooner(SeenTarget a, SeenTarget b) => a.Alert != b.Alert ? a.Alert : a.Distance < b.Distance;
 
     private bool WorthSettingOff(Explosive explosive)
     {

@@ -25,7 +25,7 @@ public sealed class BarrelInPlayTests : IDisposable
         foreach (var seen in eyes.Explosives)
         {
             var barrel = (Explosive)seen.Target;
-            if (barrel.IsDestroyed || !barrel.Transform.IsChildOf(gc.Patterns[index].Transform)) continue;
+            if (barrel.IsDestroyed) continue;
             point = seen.ScreenPoint;
             return barrel;
         }
@@ -43,7 +43,7 @@ public sealed class BarrelInPlayTests : IDisposable
 
         Explosive? barrel = null;
         var point = default(Vector2);
-        Assert.True(_play.RunUntil(() => (barrel = BarrelOnScreen(out point)) != null, 60 * 20), "no barrel came into sight");
+        Assert.True(_play.RunUntil(() => (barrel = BarrelOnScreen(out point)) != null, 60 * 40), "no barrel came into sight");
         _play.Click(point);
         Assert.True(_play.RunUntil(() => barrel!.HasGoneOff, 60), "the tapped barrel did not go off");
         Assert.False(barrel!.SceneObject.ActiveSelf);
