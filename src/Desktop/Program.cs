@@ -35,7 +35,7 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
-        var level = new Option<int>("--level") { Description = "Start on this level number", DefaultValueFactory = _ => 1 };
+        var level = new Option<int>("--level") { Description = "Start on this level number (default: the saved one)" };
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
@@ -94,7 +94,7 @@ internal static class Program
         }
 
         var view = options.Level;
-        if (view.Level < 1 || view.AutoClearSeconds < 0f)
+        if (view.Level < 0 || view.AutoClearSeconds < 0f)
         {
             Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds cannot be negative");
             return 1;
@@ -141,7 +141,7 @@ internal static class Program
         }
         else if (options.PlayLevel)
         {
-            Var.CurrentLevel = Math.Max(1, options.Level.Level);
+            if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
             if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
             // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
             GlobalSettings.StartImmediately = true;
@@ -153,10 +153,19 @@ internal static class Program
         {
             LevelUi.InstallKitOverlays();
             SceneManager.Register(LevelScene.Name, LevelScene.Build);
-            // The game opens on the loading scene, which switches to the gameplay scene by name.
-            if (AutoplayCommand.WindowLevels != null)
+            // The game opens on the loading scene, which switches to the gameplay scene by name: the game
+            // itself, or the level view when the route is watched (--auto-clear) or a screen is shown over it.
+            if (options.Level.AutoClearSeconds > 0f || LevelUi.RequestedScreen != null)
+                SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            else
+            {
+                if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
+                if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
+                // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
+                GlobalSettings.StartImmediately = true;
+                Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
-            else SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
+            }
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
             Game.Loading.LoadingController.LoadingFailed += _ => _loadingFailed = true;
             SceneManager.LoadSceneNow(LoadingScene.Name);
