@@ -56,7 +56,8 @@ public static class GameplayScene
 
         var platform = new SceneObject("Platform", scene).Transform;
         var sky = world?.Skybox?.Color;
-        var (rig, camera) = BuildRig(scene, world?.GameMode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
+        var rig = CameraRig.Build(scene, world?.GameMode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
+        var camera = SceneLinks.MainCamera!;
 
         // A shot's kick moves the camera within its pivot.
         SceneLinks.CameraParent = camera.Transform;
@@ -74,33 +75,5 @@ public static class GameplayScene
         controller.MainCamera = camera;
         controller.Player = player.GetComponent<Player>();
         return controller;
-    }
-
-    // Rig root on the route's axis; the holder two levels above the camera, which sits behind and above the root.
-    private static (Transform Root, Engine.Rendering.Camera Camera) BuildRig(Scene scene, GameMode mode, Color background)
-    {
-        var root = new SceneObject("CameraParent", scene).Transform;
-        var holder = new SceneObject("CameraHolder", scene).Transform;
-        holder.SetParent(root, worldPositionStays: false);
-        var pivot = new SceneObject("CameraPivot", scene).Transform;
-        pivot.SetParent(holder, worldPositionStays: false);
-        var (back, up, pitch) = mode switch
-        {
-            GameMode.BetweenBuildings => (24f, 4.5f, 8f),
-            GameMode.Cottages => (16f, 1.5f, 14f),
-            _ => (23f, 4f, 8f),
-        };
-        pivot.LocalPosition = new Vector3(0f, up, -back);
-        pivot.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
-
-        var cameraObject = new SceneObject("Main Camera", scene) { Tag = Engine.Rendering.Camera.MainCameraTag };
-        cameraObject.Transform.SetParent(pivot, worldPositionStays: false);
-        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
-        camera.NearClip = 0.3f;
-        camera.FarClip = 250f;
-        camera.BackgroundColor = background;
-        cameraObject.AddComponent<CameraScaler>();
-        cameraObject.AddComponent<CameraAnimationListener>();
-        return (root, camera);
     }
 }
