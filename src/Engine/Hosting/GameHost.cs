@@ -69,7 +69,8 @@ public sealed class GameHost
         AssetStore.CompleteAsyncLoads();
 
         Platform.PollInput(_input, OnFocusChanged);
-        Input.Input.Source?.Fill(_input);
+        try { Input.Input.Source?.Fill(_input); }
+        catch (Exception e) { Log.Exception(e, "Input source"); }
         Input.Input.Apply(_input);
 
         var scenes = SceneManager.LoadedScenes.ToArray();

@@ -35,6 +35,7 @@ public sealed class Autoplayer : IInputSource
     private int _pressLeft;
     private int _pauseLeft;
     private readonly Dictionary<KillableRagdoll, int> _health = new();
+    private readonly List<Canvas> _canvases = new();
     private Component? _lastTarget;
     private int _sinceLastShot;
 
@@ -176,9 +177,12 @@ public sealed class Autoplayer : IInputSource
     {
         var wanted = WantedButtons();
         if (wanted.Count == 0) return null;
+        // A copy: hit-testing a point sorts the canvas list in place.
+        _canvases.Clear();
+        _canvases.AddRange(UiSystem.Canvases);
         foreach (var fragment in wanted)
         {
-            foreach (var canvas in UiSystem.Canvases)
+            foreach (var canvas in _canvases)
             {
                 foreach (var button in canvas.SceneObject.GetComponentsInChildren<Button>())
                 {
