@@ -26,9 +26,6 @@ internal static class LevelScene
 
     public static LevelViewOptions Options { get; set; } = new(1, null, 0f);
 
-    // Fog of a world that sets none of its own.
-    private static readonly Vector4 _defaultFog = new(0.3037113f, 0.6483698f, 0.990566f, 1f);
-
     /// <summary>Whether the worlds table has the id; the options are checked before the window opens.</summary>
     public static bool IsKnownWorld(string id) =>
         AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)?.GetWorldById(id) != null;
@@ -48,27 +45,11 @@ internal static class LevelScene
         var world = GlobalSettings.GetCurrentWorld();
         Log.Info($"Level view: level {Var.CurrentLevel}, world {world?.Id ?? "(none)"}, mode {plan?.Mode}");
 
-        var sky = world?.Skybox?.Color;
-        var f = world?.FogColor ?? _defaultFog;
-        var fog = new Color(f.X, f.Y, f.Z, f.W);
-        RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
-        RenderSettings.FogEnabled = true;
-        RenderSettings.FogColor = fog;
-        RenderSettings.FogStart = world?.FogStart ?? 15f;
-        RenderSettings.FogEnd = world?.FogEnd ?? 60f;
-
-        var sun = new SceneObject("Sun", scene);
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 0.85f;
-
-        var backdrop = new SceneObject("Background", scene);
-        backdrop.AddComponent<BackgroundSwitcher>();
+        var background = GameplayScene.ApplyWorldLook(scene, world);
         GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
 
         var platform = new SceneObject("Platform", scene).Transform;
-        var rig = CameraRig.Build(scene, plan?.Mode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
+        var rig = CameraRig.Build(scene, plan?.Mode ?? GameMode.AroundTower, background);
 
         var runner = levelObject.AddComponent<LevelRuntime>();
         runner.AutoClearSeconds = Options.AutoClearSeconds;

@@ -33,10 +33,12 @@ public static class GameplayScene
         PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
     }
 
-    public static LevelController Build(Scene scene)
+    /// <summary>
+    /// The world's look in the scene: its fog and ambient light, the sun and the backdrop's holder.
+    /// Returns the sky colour the camera clears to.
+    /// </summary>
+    public static Color ApplyWorldLook(Scene scene, WorldsConfig.WorldInfo? world)
     {
-        RegisterConfigs();
-        var world = GlobalSettings.GetCurrentWorld();
         var f = world?.FogColor ?? _defaultFog;
         var fog = new Color(f.X, f.Y, f.Z, f.W);
         RenderSettings.AmbientColor = new Color(0.45f, 0.48f, 0.55f);
@@ -54,9 +56,18 @@ public static class GameplayScene
         var backdrop = new SceneObject("Background", scene);
         backdrop.AddComponent<BackgroundSwitcher>();
 
-        var platform = new SceneObject("Platform", scene).Transform;
         var sky = world?.Skybox?.Color;
-        var rig = CameraRig.Build(scene, world?.GameMode ?? GameMode.AroundTower, sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog);
+        return sky is { Length: >= 3 } c ? new Color(c[0], c[1], c[2]) : fog;
+    }
+
+    public static LevelController Build(Scene scene)
+    {
+        RegisterConfigs();
+        var world = GlobalSettings.GetCurrentWorld();
+        var background = ApplyWorldLook(scene, world);
+
+        var platform = new SceneObject("Platform", scene).Transform;
+        var rig = CameraRig.Build(scene, world?.GameMode ?? GameMode.AroundTower, background);
         var camera = SceneLinks.MainCamera!;
 
         // A shot's kick moves the camera within its pivot.
