@@ -225,7 +225,7 @@ public sealed partial class LevelController
 
     private void Reload(string scene)
     {
-        Log.Info("LevelController: loading " + scene);
+        Log.Debug("LevelController: loading " + scene);
         ReloadRequested?.Invoke(scene);
         ReloadStarts?.Invoke();
         SceneLoader.Load(scene, SceneFadeTime, null);

@@ -42,13 +42,13 @@ public static class OrvaneWrapper
     {
         if (Orvane.isPremium)
         {
-            Log.Info("Interstitial doesn't show for Premium");
+            Log.Debug("Interstitial doesn't show for Premium");
             onCloseCallback?.Invoke();
             return true;
         }
         if (!Orvane.isInterstitialAvailable(place, 0))
         {
-            Log.Info("Interstitial is not available");
+            Log.Debug("Interstitial is not available");
             onCloseCallback?.Invoke();
             return false;
         }
@@ -59,7 +59,7 @@ public static class OrvaneWrapper
             return true;
         }
         var shown = Orvane.showInterstitial(place, onCloseCallback);
-        Log.Info("Interstitial result " + (shown ? "True" : "False"));
+        Log.Debug("Interstitial result " + (shown ? "True" : "False"));
         // The kit drops the callback of an ad it did not show.
         if (!shown) onCloseCallback?.Invoke();
         return shown;

@@ -72,7 +72,7 @@ public abstract class BaseScreen : Component
 
     public virtual void Close()
     {
-        Log.Info("BaseScreen Close " + SceneObject.Name);
+        Log.Debug("BaseScreen Close " + SceneObject.Name);
         // A closing screen takes no more input; it still covers what lies below.
         if (!IsClosing)
         {
@@ -86,9 +86,9 @@ public abstract class BaseScreen : Component
 
     public virtual void OnCloseAnimationFinished()
     {
-        Log.Info("BaseScreen OnCloseAnimationFinished");
+        Log.Debug("BaseScreen OnCloseAnimationFinished");
         if (ShouldHideOrvaneBanner() && _controlOverOrvaneBanner) ShowOrvaneBanner();
-        Log.Info("BaseScreen after banner");
+        Log.Debug("BaseScreen after banner");
         InvokeClosedEvent();
         DestroySelf();
     }
@@ -132,13 +132,13 @@ public abstract class BaseScreen : Component
 
     protected void CloseWithAnimation()
     {
-        Log.Info("BaseScreen CloseWithAnimation");
+        Log.Debug("BaseScreen CloseWithAnimation");
         foreach (var data in _screenAnimators) StartCoroutine(StartSingleCloseAnimation(data));
     }
 
     private IEnumerator StartSingleCloseAnimation(DisappearAnimationData data)
     {
-        Log.Info("StartSingleCloseAnimation");
+        Log.Debug("StartSingleCloseAnimation");
         data.animator.SetTrigger(data.animationHash);
         var waited = 0f;
         while (!data.animator.IsDestroyed && !data.animator.IsInState(FinishedState))
@@ -149,7 +149,7 @@ public abstract class BaseScreen : Component
             Log.Warning($"Screen {GetScreenType()}: a close animation did not finish within {CloseAnimationTimeout.ToString(CultureInfo.InvariantCulture)} s; closing anyway");
             break;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "BaseScreen {0} close animation finished {1} {2}", SceneObject.Name, _finishedAnimators, _screenAnimators.Count));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "BaseScreen {0} close animation finished {1} {2}", SceneObject.Name, _finishedAnimators, _screenAnimators.Count));
         _finishedAnimators++;
         if (_finishedAnimators == _screenAnimators.Count) OnCloseAnimationFinished();
     }
@@ -157,12 +157,12 @@ public abstract class BaseScreen : Component
     protected void InvokeClosedEvent()
     {
         var handlers = onClose;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Invoke closed event {0} {1}", SceneObject.Name, handlers != null));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Invoke closed event {0} {1}", SceneObject.Name, handlers != null));
         onClose = null;
         if (handlers == null) return;
         var list = handlers.GetInvocationList();
-        Log.Info("Invocation list length: " + list.Length.ToString(CultureInfo.InvariantCulture));
-        foreach (var d in list) Log.Info((d.Target?.ToString() ?? "static") + "---->" + d.Method.Name);
+        Log.Debug("Invocation list length: " + list.Length.ToString(CultureInfo.InvariantCulture));
+        foreach (var d in list) Log.Debug((d.Target?.ToString() ?? "static") + "---->" + d.Method.Name);
         foreach (var d in list)
         {
             // An opener that is gone by now must not be called back.

@@ -135,7 +135,7 @@ public sealed class ScreenManager : Component
     /// <summary>Opens the screen, or returns the one already open; null (with one error naming the id) when it cannot be made.</summary>
     public BaseScreen? Show(UIScreens screenType, bool showInNotHide = false)
     {
-        Log.Info("Show screen " + screenType);
+        Log.Debug("Show screen " + screenType);
         if (_shownScreens.TryGetValue(screenType, out var open)) return open;
 
         var parent = showInNotHide ? NotHideScreensParent : ScreensParent;

@@ -103,7 +103,7 @@ public sealed class AudioManager : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        Log.Info($"AudioManager application pause: {paused}");
+        Log.Debug($"AudioManager application pause: {paused}");
         if (!paused) return;
         // Effects do not survive a pause; the music does.
         while (_busySoundSources.Count > 0)
@@ -111,7 +111,7 @@ public sealed class AudioManager : Component
             var source = _busySoundSources.Dequeue();
             if (source.IsPlaying)
             {
-                Log.Info("Stop sound");
+                Log.Debug("Stop sound");
                 source.Stop();
                 source.Clip = null;
             }

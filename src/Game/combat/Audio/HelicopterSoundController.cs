@@ -75,7 +75,7 @@ public sealed class HelicopterSoundController : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        Log.Info($"HelicopterSoundController application pause: {paused}");
+        Log.Debug($"HelicopterSoundController application pause: {paused}");
         // The pause stopped the loop with every other effect.
         if (!paused) AudioManager.Play(Sounds.HelicopterLoop);
     }

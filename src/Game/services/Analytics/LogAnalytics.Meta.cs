@@ -40,7 +40,7 @@ public static partial class LogAnalytics
 
     public static void LogClick(string screen, string element)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "trackClick {0} {1}", screen, element));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "trackClick {0} {1}", screen, element));
         Orvane.trackClick(screen, element);
     }
 
@@ -53,13 +53,13 @@ public static partial class LogAnalytics
         if (delta > 0)
         {
             var sourceName = source.ToString().ToLowerInvariant();
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "LogSoftIncome {0} {1} {2}", delta, before, sourceName));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "LogSoftIncome {0} {1} {2}", delta, before, sourceName));
             Orvane.trackEvent("soft_income", delta, before, sourceName);
         }
         else if (delta < 0)
         {
             var amount = -(long)delta;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "LogSoftOutcome {0} {1} {2}", amount, before, additionalData));
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "LogSoftOutcome {0} {1} {2}", amount, before, additionalData));
             Orvane.trackEvent("soft_outcome", amount, before, additionalData);
         }
     }
@@ -111,7 +111,7 @@ public static partial class LogAnalytics
             soft_currency = Var.Coins.ToString(CultureInfo.InvariantCulture),
         };
         var json = JsonSerializer.Serialize(record, _json);
-        Log.Info("ShopResult " + shopId.ToString(CultureInfo.InvariantCulture) + " " + json);
+        Log.Debug("ShopResult " + shopId.ToString(CultureInfo.InvariantCulture) + " " + json);
         Orvane.trackEvent("shop_result", shopId, json, "");
     }
 
@@ -123,7 +123,7 @@ public static partial class LogAnalytics
     /// <summary>The saved world changes (also when it is written with the same world).</summary>
     public static void LogWorldChange(string newWorld, string prevWorld)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "LogWorldChange {0} {1}", newWorld, prevWorld));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "LogWorldChange {0} {1}", newWorld, prevWorld));
         Orvane.trackEvent("world_change", newWorld, prevWorld);
     }
 
@@ -192,7 +192,7 @@ public static partial class LogAnalytics
             price = Links.GetPrice(productId),
         };
         var json = JsonSerializer.Serialize(record, _json);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "LogOfferEvent {0} {1} {2}", eventType, offerName, json));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "LogOfferEvent {0} {1} {2}", eventType, offerName, json));
         Orvane.trackEvent(eventType.ToString(), offerName, json);
     }
 
@@ -208,7 +208,7 @@ public static partial class LogAnalytics
             price = string.IsNullOrEmpty(productId) ? 0f : Links.GetPrice(productId),
         };
         var json = JsonSerializer.Serialize(record, _json);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "LogBankEvent {0} {1}", eventType, json));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "LogBankEvent {0} {1}", eventType, json));
         Orvane.trackEvent(eventType.ToString(), "", json);
     }
 }
