@@ -140,6 +140,7 @@ public sealed class AutoplayRunner : IDisposable
         {
             _controller.WinScreenShown -= OnWin;
             _controller.LoseScreenShown -= OnLoss;
+            _controller.GameStarted -= OnGameStarted;
         }
         _controller = controller;
         controller.WinScreenShown += OnWin;
