@@ -309,30 +309,16 @@ public static class PhysicsWorld
         return true;
     }
 
-    private struct NearestVisitor : IRayVisitor
+    private struct NearestVisitor(Vector3 origin, Vector3 direction, int mask, bool triggers) : IRayVisitor
     {
-        private readonly Vector3 _origin, _direction;
-        private readonly int _mask;
-        private readonly bool _triggers;
         public Collider? Best;
         public float Distance;
         public Vector3 Normal;
 
-        public NearestVisitor(Vector3 origin, Vector3 direction, int mask, bool triggers)
-        {
-            _origin = origin;
-            _direction = direction;
-            _mask = mask;
-            _triggers = triggers;
-            Best = null;
-            Distance = 0f;
-            Normal = default;
-        }
-
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers)) return;
-            if (!c.RaycastShape(_origin, _direction, maxDistance, out var dist, out var n)) return;
+            if (!Accepts(c, mask, triggers)) return;
+            if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             if (Best != null && dist >= Distance) return;
             Best = c;
             Distance = dist;
@@ -341,28 +327,15 @@ public static class PhysicsWorld
         }
     }
 
-    private struct AllVisitor : IRayVisitor
+    private struct AllVisitor(Vector3 origin, Vector3 direction, RaycastHit[] results, int mask, bool triggers) : IRayVisitor
     {
-        private readonly Vector3 _origin, _direction;
-        private readonly RaycastHit[] _results;
-        private readonly int _mask;
-        private readonly bool _triggers;
+        private readonly RaycastHit[] _results = results;
         public int Count;
-
-        public AllVisitor(Vector3 origin, Vector3 direction, RaycastHit[] results, int mask, bool triggers)
-        {
-            _origin = origin;
-            _direction = direction;
-            _results = results;
-            _mask = mask;
-            _triggers = triggers;
-            Count = 0;
-        }
 
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers)) return;
-            if (!c.RaycastShape(_origin, _direction, maxDistance, out var dist, out var n)) return;
+            if (!Accepts(c, mask, triggers)) return;
+            if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             // Insertion into the sorted buffer; a full buffer drops its farthest and shortens the ray.
             int i;
             if (Count == _results.Length)
@@ -376,7 +349,7 @@ public static class PhysicsWorld
                 _results[i] = _results[i - 1];
                 i--;
             }
-            _results[i] = new RaycastHit(c, _origin + _direction * dist, n, dist);
+            _results[i] = new RaycastHit(c, origin + direction * dist, n, dist);
             if (Count == _results.Length) maxDistance = _results[Count - 1].Distance;
         }
     }
