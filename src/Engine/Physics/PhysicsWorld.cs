@@ -422,11 +422,7 @@ public static class PhysicsWorld
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
             Found = true;
             if (StopAtFirst) { Done = true; return false; }
-            if (_list != null) { _list.Add(c); return true; }
-            _buffer![Count++] = c;
-            if (Count < _buffer.Length) return true;
-            Done = true;
-            return false;
+            return Collect(c, _list, _buffer, ref Count, ref Done);
         }
     }
 
@@ -498,12 +494,18 @@ public static class PhysicsWorld
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;
-            if (_list != null) { _list.Add(c); return true; }
-            _buffer![Count++] = c;
-            if (Count < _buffer.Length) return true;
-            Done = true;
-            return false;
+            return Collect(c, _list, _buffer, ref Count, ref Done);
         }
+    }
+
+    // An overlap's hit goes into the list, or into the caller's buffer until it is full, which ends the walk.
+    private static bool Collect(Collider c, List<Collider>? list, Collider[]? buffer, ref int count, ref bool done)
+    {
+        if (list != null) { list.Add(c); return true; }
+        buffer![count++] = c;
+        if (count < buffer.Length) return true;
+        done = true;
+        return false;
     }
 
     private static bool Triggers(QueryTriggerInteraction triggers) => triggers switch
