@@ -9,6 +9,7 @@ using RL = Raylib_cs.Raylib;
 using EngineColor = Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 using Material = Raylib_cs.Material;
+using static Engine.Raylib.WorldRenderer;
 
 namespace Engine.Raylib;
 
@@ -20,9 +21,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
 {
     /// <summary>The exit code for a machine without a display.</summary>
     public const int NoDisplayExitCode = 2;
-
-    // The game's frame is left-handed and Raylib's right-handed: mirroring Z maps one onto the other.
-    private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Dictionary<string, byte[]> _textBytes = new(StringComparer.Ordinal);
     private Dictionary<int, Vector2> _touches = new();
@@ -325,25 +323,5 @@ public sealed unsafe class RaylibPlatform : IPlatform
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
         }
-    }
-
-    private static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes)
-    {
-        if (scene == null) return false;
-        for (var i = 0; i < scenes.Count; i++)
-            if (ReferenceEquals(scenes[i], scene)) return true;
-        return false;
-    }
-
-    // The only places where the game's frame meets Raylib's: every position, direction and matrix passes here.
-    private static Vector3 ToRl(Vector3 p) => new(p.X, p.Y, -p.Z);
-
-    /// <summary>A world matrix of the game as Raylib wants it: mirrored on both sides (so winding is kept) and column-major.</summary>
-    private static Matrix4x4 ToRl(Matrix4x4 world) => Matrix4x4.Transpose(_mirrorZ * world * _mirrorZ);
-
-    private static RlColor ToRl(EngineColor c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
     }
 }

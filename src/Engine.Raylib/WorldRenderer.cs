@@ -331,7 +331,7 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         RL.UnloadMaterial(_material);
     }
 
-    private static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes)
+    internal static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes)
     {
         if (scene == null) return false;
         for (var i = 0; i < scenes.Count; i++)

@@ -309,30 +309,16 @@ public static class PhysicsWorld
         return true;
     }
 
-    private struct NearestVisitor : IRayVisitor
+    private struct NearestVisitor(Vector3 origin, Vector3 direction, int mask, bool triggers) : IRayVisitor
     {
-        private readonly Vector3 _origin, _direction;
-        private readonly int _mask;
-        private readonly bool _triggers;
         public Collider? Best;
         public float Distance;
         public Vector3 Normal;
 
-        public NearestVisitor(Vector3 origin, Vector3 direction, int mask, bool triggers)
-        {
-            _origin = origin;
-            _direction = direction;
-            _mask = mask;
-            _triggers = triggers;
-            Best = null;
-            Distance = 0f;
-            Normal = default;
-        }
-
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers)) return;
-            if (!c.RaycastShape(_origin, _direction, maxDistance, out var dist, out var n)) return;
+            if (!Accepts(c, mask, triggers)) return;
+            if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             if (Best != null && dist >= Distance) return;
             Best = c;
             Distance = dist;
@@ -341,28 +327,15 @@ public static class PhysicsWorld
         }
     }
 
-    private struct AllVisitor : IRayVisitor
+    private struct AllVisitor(Vector3 origin, Vector3 direction, RaycastHit[] results, int mask, bool triggers) : IRayVisitor
     {
-        private readonly Vector3 _origin, _direction;
-        private readonly RaycastHit[] _results;
-        private readonly int _mask;
-        private readonly bool _triggers;
+        private readonly RaycastHit[] _results = results;
         public int Count;
-
-        public AllVisitor(Vector3 origin, Vector3 direction, RaycastHit[] results, int mask, bool triggers)
-        {
-            _origin = origin;
-            _direction = direction;
-            _results = results;
-            _mask = mask;
-            _triggers = triggers;
-            Count = 0;
-        }
 
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, _mask, _triggers)) return;
-            if (!c.RaycastShape(_origin, _direction, maxDistance, out var dist, out var n)) return;
+            if (!Accepts(c, mask, triggers)) return;
+            if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             // Insertion into the sorted buffer; a full buffer drops its farthest and shortens the ray.
             int i;
             if (Count == _results.Length)
@@ -376,7 +349,7 @@ public static class PhysicsWorld
                 _results[i] = _results[i - 1];
                 i--;
             }
-            _results[i] = new RaycastHit(c, _origin + _direction * dist, n, dist);
+            _results[i] = new RaycastHit(c, origin + direction * dist, n, dist);
             if (Count == _results.Length) maxDistance = _results[Count - 1].Distance;
         }
     }
@@ -449,11 +422,7 @@ public static class PhysicsWorld
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
             Found = true;
             if (StopAtFirst) { Done = true; return false; }
-            if (_list != null) { _list.Add(c); return true; }
-            _buffer![Count++] = c;
-            if (Count < _buffer.Length) return true;
-            Done = true;
-            return false;
+            return Collect(c, _list, _buffer, ref Count, ref Done);
         }
     }
 
@@ -525,12 +494,18 @@ public static class PhysicsWorld
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;
-            if (_list != null) { _list.Add(c); return true; }
-            _buffer![Count++] = c;
-            if (Count < _buffer.Length) return true;
-            Done = true;
-            return false;
+            return Collect(c, _list, _buffer, ref Count, ref Done);
         }
+    }
+
+    // An overlap's hit goes into the list, or into the caller's buffer until it is full, which ends the walk.
+    private static bool Collect(Collider c, List<Collider>? list, Collider[]? buffer, ref int count, ref bool done)
+    {
+        if (list != null) { list.Add(c); return true; }
+        buffer![count++] = c;
+        if (count < buffer.Length) return true;
+        done = true;
+        return false;
     }
 
     private static bool Triggers(QueryTriggerInteraction triggers) => triggers switch

@@ -42,14 +42,11 @@ public sealed class UiDrawList
 
     public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uv, Color color, UiTexture? texture = null)
     {
-        ref var item = ref Next();
-        item.Kind = UiDrawKind.Quad;
+        ref var item = ref Next(UiDrawKind.Quad);
         item.A = a; item.B = b; item.C = c; item.D = d;
         item.Uv = uv;
         item.Color = color;
         item.Texture = texture;
-        item.Target = null;
-        item.Face = null;
     }
 
     /// <summary>A quad showing what a camera drew into its target.</summary>
@@ -61,42 +58,31 @@ public sealed class UiDrawList
 
     public void AddGlyph(FontFace face, int codepoint, Vector2 baseline, float size, float rotation, Color color)
     {
-        ref var item = ref Next();
-        item.Kind = UiDrawKind.Glyph;
+        ref var item = ref Next(UiDrawKind.Glyph);
         item.A = baseline;
         item.Face = face;
         item.Codepoint = codepoint;
         item.Size = size;
         item.Rotation = rotation;
         item.Color = color;
-        item.Texture = null;
-        item.Target = null;
     }
 
     public void PushClip(Vector2 min, Vector2 max)
     {
-        ref var item = ref Next();
-        item.Kind = UiDrawKind.PushClip;
+        ref var item = ref Next(UiDrawKind.PushClip);
         item.A = min;
         item.B = max;
-        item.Face = null;
-        item.Texture = null;
-        item.Target = null;
     }
 
-    public void PopClip()
-    {
-        ref var item = ref Next();
-        item.Kind = UiDrawKind.PopClip;
-        item.Face = null;
-        item.Texture = null;
-        item.Target = null;
-    }
+    public void PopClip() => Next(UiDrawKind.PopClip);
 
-    private ref UiDrawCommand Next()
+    private ref UiDrawCommand Next(UiDrawKind kind)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        return ref _items[Count++];
+        ref var item = ref _items[Count++];
+        // A fresh slot, so no texture, target or face of an earlier frame lingers in a reused one.
+        item = new UiDrawCommand { Kind = kind };
+        return ref item;
     }
 }
 
