@@ -35,7 +35,6 @@ public static class GameStatics
         LogAnalytics.Reset();
         KillCameraAnimator.Reset();
         KillEnemyCameraAnimator.Reset();
-        Haptics.Reset();
         ShotSounds.Reset();
         Explosions.Reset();
         Game.ChunkElements.GlassPiece.Reset();

@@ -173,22 +173,16 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Sweep(float length, float from, float to, Wave wave, float decay)
-    {
-        var n = N(length);
-        var s = new float[n];
-        double phase = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var t = (float)i / Rate;
-            var f = from * MathF.Pow(to / from, t / length);
-            phase += f / Rate;
-            s[i] = Osc(wave, phase) * MathF.Exp(-t * decay * 8f / length) * Attack(i, 96) * Release(i, n, 240);
-        }
-        return s;
-    }
+    private static float[] Sweep(float length, float from, float to, Wave wave, float decay) =>
+        Voice(length, wave, 96, 240,
+            t => from * MathF.Pow(to / from, t / length),
+            t => MathF.Exp(-t * decay * 8f / length));
 
-    private static float[] Vibrato(float length, float hz, float rate, float depth, Wave wave)
+    private static float[] Vibrato(float length, float hz, float rate, float depth, Wave wave) =>
+        Voice(length, wave, 480, 4800, t => hz + depth * MathF.Sin(2f * MathF.PI * rate * t), _ => 1f);
+
+    // One oscillator whose pitch and level follow the time since the note began.
+    private static float[] Voice(float length, Wave wave, int attack, int release, Func<float, float> hz, Func<float, float> level)
     {
         var n = N(length);
         var s = new float[n];
@@ -196,8 +190,8 @@ public static class SoundSynth
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / Rate;
-            phase += (hz + depth * MathF.Sin(2f * MathF.PI * rate * t)) / Rate;
-            s[i] = Osc(wave, phase) * Attack(i, 480) * Release(i, n, 4800);
+            phase += hz(t) / Rate;
+            s[i] = Osc(wave, phase) * level(t) * Attack(i, attack) * Release(i, n, release);
         }
         return s;
     }

@@ -114,20 +114,7 @@ public class BulletController : Component, IPoolItem
     /// <summary>One frame of flight of the given game time.</summary>
     public virtual void Step(float dt)
     {
-        LifeTime -= dt;
-        if (LifeTime < 0f)
-        {
-            ReturnToPool();
-            return;
-        }
-        if (IsDead) return;
-
-        var p0 = Transform.Position;
-        Transform.Position = p0 + Velocity * dt;
-        var step = Transform.Position - p0;
-        var length = step.Length();
-        if (length <= 0f) return;
-        var d = step / length;
+        if (!Advance(dt, out var p0, out var d, out var length)) return;
 
         if (PhysicsWorld.Raycast(p0, d, out var wall, length, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore))
         {
@@ -145,15 +132,46 @@ public class BulletController : Component, IPoolItem
                 case Layers.Hostage:
                     OnBulletHitCharacter(hit, d);
                     break;
-                case Layers.Explosive:
-                    GlobalEventDispatcher.Instance.Dispatch(new BulletCollideObjectEvent(hit.SceneObject, SceneObject));
-                    break;
                 default:
-                    OnBulletHit(hit, d, withDeath: false);
+                    OnBulletPassed(hit, d);
                     break;
             }
         }
         Array.Clear(TempHits);
+    }
+
+    /// <summary>
+    /// Ages the flight and moves it one step; false when it ended (pooled or dead) or did not move.
+    /// Otherwise gives where the step began, its unit direction and its length.
+    /// </summary>
+    protected bool Advance(float dt, out Vector3 from, out Vector3 direction, out float length)
+    {
+        from = Transform.Position;
+        direction = Vector3.Zero;
+        length = 0f;
+        LifeTime -= dt;
+        if (LifeTime < 0f)
+        {
+            ReturnToPool();
+            return false;
+        }
+        if (IsDead) return false;
+
+        Transform.Position = from + Velocity * dt;
+        var step = Transform.Position - from;
+        length = step.Length();
+        if (length <= 0f) return false;
+        direction = step / length;
+        return true;
+    }
+
+    /// <summary>A soft hit the flight goes on through: explosives hear of it, anything else is pushed.</summary>
+    protected void OnBulletPassed(RaycastHit hit, Vector3 direction)
+    {
+        if (hit.Collider.Layer == Layers.Explosive)
+            GlobalEventDispatcher.Instance.Dispatch(new BulletCollideObjectEvent(hit.SceneObject, SceneObject));
+        else
+            OnBulletHit(hit, direction, withDeath: false);
     }
 
     /// <summary>Damages the character under the hit once per flight; nothing while the camera flies between chunks.</summary>

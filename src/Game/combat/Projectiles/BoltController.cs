@@ -74,11 +74,8 @@ public sealed class BoltController : BulletController
                     Die();
                     if (other.IsKilled) hit.Transform.SetParent(ScaleNormalizer.Create(_arrowhead ?? Transform), worldPositionStays: true);
                     break;
-                case Layers.Explosive:
-                    GlobalEventDispatcher.Instance.Dispatch(new BulletCollideObjectEvent(hit.SceneObject, SceneObject));
-                    break;
                 default:
-                    OnBulletHit(hit, d, withDeath: false);
+                    OnBulletPassed(hit, d);
                     break;
             }
         }

@@ -13,20 +13,7 @@ public sealed class RocketController : ExplodingProjectile
 
     public override void Step(float dt)
     {
-        LifeTime -= dt;
-        if (LifeTime < 0f)
-        {
-            ReturnToPool();
-            return;
-        }
-        if (IsDead) return;
-
-        var p0 = Transform.Position;
-        Transform.Position = p0 + Velocity * dt;
-        var step = Transform.Position - p0;
-        var length = step.Length();
-        if (length <= 0f) return;
-        var d = step / length;
+        if (!Advance(dt, out var p0, out var d, out var length)) return;
 
         if (PhysicsWorld.Raycast(p0, d, out var wall, length, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore))
         {

@@ -26,25 +26,14 @@ public static class Spread
     }
 }
 
-/// <summary>The shot's vibration pulse, when the shot haptics switch is on; the desktop has no motor, so the pulse is only kept.</summary>
+/// <summary>The shot's vibration pulse, when the shot haptics switch is on; the engine's motor (a recorder on the desktop) keeps it.</summary>
 public static class Haptics
 {
-    public static (float Amplitude, float Frequency)? LastPulse { get; private set; }
-
-    public static int PulseCount { get; private set; }
-
     public static void ShotPulse(bool strong)
     {
         if (!RemoteConfigWrapper.ShotsHapticEnabled || !Var.HapticEnabled) return;
-        LastPulse = strong ? (0.7f, 0f) : (0.6f, 0.2f);
-        PulseCount++;
-        global::Engine.Haptics.Vibration.Emphasis(LastPulse.Value.Amplitude, LastPulse.Value.Frequency);
-    }
-
-    internal static void Reset()
-    {
-        LastPulse = null;
-        PulseCount = 0;
+        if (strong) global::Engine.Haptics.Vibration.Emphasis(0.7f, 0f);
+        else global::Engine.Haptics.Vibration.Emphasis(0.6f, 0.2f);
     }
 }
 
