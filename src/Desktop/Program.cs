@@ -141,11 +141,7 @@ internal static class Program
         }
         else if (options.PlayLevel)
         {
-            if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
-            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
-            // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-            GlobalSettings.StartImmediately = true;
-            Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+            StartLevelsAtOnce(options.Level);
             SceneManager.Register(Game.Content.GameplayScene.Name, scene => Game.Content.GameplayScene.Build(scene));
             SceneManager.LoadSceneNow(Game.Content.GameplayScene.Name);
         }
@@ -159,11 +155,7 @@ internal static class Program
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
             else
             {
-                if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
-                if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
-                // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-                GlobalSettings.StartImmediately = true;
-                Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+                StartLevelsAtOnce(options.Level);
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
             }
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
@@ -182,6 +174,15 @@ internal static class Program
             // Saved values reach the disk when the game ends, however it ends.
             PreferencesStore.Save();
         }
+    }
+
+    // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
+    private static void StartLevelsAtOnce(LevelViewOptions level)
+    {
+        if (level.Level > 0) Var.CurrentLevel = level.Level;
+        if (level.World != null) Var.CurrentWorld = level.World;
+        GlobalSettings.StartImmediately = true;
+        Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
     }
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)
