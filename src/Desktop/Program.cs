@@ -114,13 +114,7 @@ internal static class Program
             return 1;
         }
         if (AutoplayCommand.WindowLevels != null) AutoplayCommand.WriteRemoteOverlay();
-        try { Engine.UI.UiFonts.Load(); }
-        catch (Engine.UI.FontLoadException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-        Game.OrvaneApp.init();
+        if (!TryStartGame()) return 1;
         LevelScene.Options = view;
 
         // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
@@ -174,6 +168,19 @@ internal static class Program
             // Saved values reach the disk when the game ends, however it ends.
             PreferencesStore.Save();
         }
+    }
+
+    /// <summary>Reads the fonts and starts the publisher kit, which every run needs before its first scene; false, said in one line, when a font is unusable.</summary>
+    internal static bool TryStartGame()
+    {
+        try { Engine.UI.UiFonts.Load(); }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+        Game.OrvaneApp.init();
+        return true;
     }
 
     // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
