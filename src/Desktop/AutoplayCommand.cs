@@ -110,8 +110,7 @@ internal static class AutoplayCommand
         try
         {
             WriteRemoteOverlay();
-            Engine.UI.UiFonts.Load();
-            Game.OrvaneApp.init();
+            if (!Program.TryStartGame()) return 1;
             var platform = new HeadlessPlatform(FrameSeconds, width, height);
             var host = new GameHost(platform);
             var loadingFailed = false;
@@ -128,11 +127,6 @@ internal static class AutoplayCommand
             PreferencesStore.Save();
             if (loadingFailed) return 1;
             return Finish(runner.Report, levels, reportPath);
-        }
-        catch (Engine.UI.FontLoadException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
         }
         finally
         {

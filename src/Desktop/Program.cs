@@ -114,13 +114,7 @@ internal static class Program
             return 1;
         }
         if (AutoplayCommand.WindowLevels != null) AutoplayCommand.WriteRemoteOverlay();
-        try { Engine.UI.UiFonts.Load(); }
-        catch (Engine.UI.FontLoadException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-        Game.OrvaneApp.init();
+        if (!TryStartGame()) return 1;
         LevelScene.Options = view;
 
         // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
@@ -141,11 +135,7 @@ internal static class Program
         }
         else if (options.PlayLevel)
         {
-            if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
-            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
-            // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-            GlobalSettings.StartImmediately = true;
-            Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+            StartLevelsAtOnce(options.Level);
             SceneManager.Register(Game.Content.GameplayScene.Name, scene => Game.Content.GameplayScene.Build(scene));
             SceneManager.LoadSceneNow(Game.Content.GameplayScene.Name);
         }
@@ -159,11 +149,7 @@ internal static class Program
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
             else
             {
-                if (options.Level.Level > 0) Var.CurrentLevel = options.Level.Level;
-                if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
-                // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-                GlobalSettings.StartImmediately = true;
-                Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
+                StartLevelsAtOnce(options.Level);
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
             }
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
@@ -182,6 +168,28 @@ internal static class Program
             // Saved values reach the disk when the game ends, however it ends.
             PreferencesStore.Save();
         }
+    }
+
+    /// <summary>Reads the fonts and starts the publisher kit, which every run needs before its first scene; false, said in one line, when a font is unusable.</summary>
+    internal static bool TryStartGame()
+    {
+        try { Engine.UI.UiFonts.Load(); }
+        catch (Engine.UI.FontLoadException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+        Game.OrvaneApp.init();
+        return true;
+    }
+
+    // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
+    private static void StartLevelsAtOnce(LevelViewOptions level)
+    {
+        if (level.Level > 0) Var.CurrentLevel = level.Level;
+        if (level.World != null) Var.CurrentWorld = level.World;
+        GlobalSettings.StartImmediately = true;
+        Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
     }
 
     private static int Play(GameHost host, RaylibPlatform platform, Options options)

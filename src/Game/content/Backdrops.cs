@@ -84,43 +84,27 @@ public static class Backdrops
         return root;
     }
 
-    private static void Ground(SceneObject root, Color color)
-    {
-        var ground = new SceneObject("BackdropGround");
-        ground.Transform.SetParent(root.Transform, false);
-        ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        ground.Transform.LocalScale = new Vector3(_groundScale, 1f, _groundScale);
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Plane;
-        renderer.Color = color;
-    }
+    private static void Ground(SceneObject root, Color color) =>
+        Part(root, "BackdropGround", PrimitiveMesh.Plane, new Vector3(0f, -0.05f, 0f), new Vector3(_groundScale, 1f, _groundScale), color);
 
-    private static void Tower(SceneObject holder, Vector3 size, Color color, Vector3? offset = null)
-    {
-        var box = new SceneObject("Block");
-        box.Transform.SetParent(holder.Transform, false);
-        box.Transform.LocalPosition = (offset ?? Vector3.Zero) + new Vector3(0f, size.Y / 2f, 0f);
-        box.Transform.LocalScale = size;
-        var renderer = box.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMesh.Cube;
-        renderer.Color = color;
-    }
+    private static void Tower(SceneObject holder, Vector3 size, Color color, Vector3? offset = null) =>
+        Part(holder, "Block", PrimitiveMesh.Cube, (offset ?? Vector3.Zero) + new Vector3(0f, size.Y / 2f, 0f), size, color);
 
     private static void Tree(SceneObject holder, float scale)
     {
-        var trunk = new SceneObject("Trunk");
-        trunk.Transform.SetParent(holder.Transform, false);
-        trunk.Transform.LocalPosition = new Vector3(0f, 1.5f * scale, 0f);
-        trunk.Transform.LocalScale = new Vector3(0.6f, 1.5f, 0.6f) * scale;
-        var t = trunk.AddComponent<MeshRenderer>();
-        t.Mesh = PrimitiveMesh.Cylinder;
-        t.Color = new Color(0.4f, 0.28f, 0.18f);
-        var crown = new SceneObject("Crown");
-        crown.Transform.SetParent(holder.Transform, false);
-        crown.Transform.LocalPosition = new Vector3(0f, 4.5f * scale, 0f);
-        crown.Transform.LocalScale = new Vector3(4f, 4.5f, 4f) * scale;
-        var c = crown.AddComponent<MeshRenderer>();
-        c.Mesh = PrimitiveMesh.Sphere;
-        c.Color = new Color(0.25f, 0.45f, 0.22f);
+        Part(holder, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0f, 1.5f * scale, 0f), new Vector3(0.6f, 1.5f, 0.6f) * scale, new Color(0.4f, 0.28f, 0.18f));
+        Part(holder, "Crown", PrimitiveMesh.Sphere, new Vector3(0f, 4.5f * scale, 0f), new Vector3(4f, 4.5f, 4f) * scale, new Color(0.25f, 0.45f, 0.22f));
+    }
+
+    // One drawn shape of the scenery, placed and sized under its holder.
+    private static void Part(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = new SceneObject(name);
+        part.Transform.SetParent(parent.Transform, false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Color = color;
     }
 }

@@ -291,63 +291,57 @@ public static class ContentTemplates
         return root;
     }
 
-    private static SceneObject BuildEnemy()
-    {
-        var outfit = new Figures.Outfit(
+    private static SceneObject BuildEnemy() => BuildEnemyFigure(
+        "Enemy",
+        new Figures.Outfit(
             Skin: new Color(0.86f, 0.66f, 0.5f),
             Shirt: new Color(0.3f, 0.35f, 0.22f),
             Trousers: new Color(0.18f, 0.18f, 0.2f),
-            Head: new Color(0.12f, 0.12f, 0.13f));
-        var figure = Figures.Build("Enemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
-        Figures.AddRifle(figure);
-        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
-        figure.AddComponent<DifficultyEnemyEnabler>();
-        return figure;
-    }
+            Head: new Color(0.12f, 0.12f, 0.13f)),
+        HealthType.Simple);
 
     // Heavier kit in darker colours, so an armoured enemy reads apart from a simple one.
-    private static SceneObject BuildArmored()
-    {
-        var outfit = new Figures.Outfit(
+    private static SceneObject BuildArmored() => BuildEnemyFigure(
+        "ArmoredEnemy",
+        new Figures.Outfit(
             Skin: new Color(0.86f, 0.66f, 0.5f),
             Shirt: new Color(0.22f, 0.24f, 0.28f),
             Trousers: new Color(0.14f, 0.15f, 0.17f),
-            Head: new Color(0.3f, 0.32f, 0.36f));
-        var figure = Figures.Build("ArmoredEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
-        Figures.AddRifle(figure);
-        KillableFigure.Equip<Enemy>(figure, HealthType.Armored);
-        figure.AddComponent<DifficultyEnemyEnabler>();
-        return figure;
-    }
+            Head: new Color(0.3f, 0.32f, 0.36f)),
+        HealthType.Armored);
 
     // The boss stands out in red.
-    private static SceneObject BuildBoss()
-    {
-        var outfit = new Figures.Outfit(
+    private static SceneObject BuildBoss() => BuildEnemyFigure(
+        "BossEnemy",
+        new Figures.Outfit(
             Skin: new Color(0.8f, 0.6f, 0.45f),
             Shirt: new Color(0.62f, 0.12f, 0.1f),
             Trousers: new Color(0.12f, 0.12f, 0.14f),
-            Head: new Color(0.1f, 0.1f, 0.1f));
-        var figure = Figures.Build("BossEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
-        Figures.AddRifle(figure);
-        KillableFigure.Equip<Enemy>(figure, HealthType.Heroic);
-        figure.AddComponent<DifficultyEnemyEnabler>();
-        return figure;
-    }
+            Head: new Color(0.1f, 0.1f, 0.1f)),
+        HealthType.Heroic);
 
     // A jet-pack trooper: the chunk's flight block moves it.
     private static SceneObject BuildFlying()
     {
-        var outfit = new Figures.Outfit(
-            Skin: new Color(0.86f, 0.66f, 0.5f),
-            Shirt: new Color(0.55f, 0.45f, 0.2f),
-            Trousers: new Color(0.2f, 0.2f, 0.22f),
-            Head: new Color(0.2f, 0.2f, 0.2f));
-        var figure = Figures.Build("FlyingEnemy", Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
-        Figures.AddRifle(figure);
-        KillableFigure.Equip<Enemy>(figure, HealthType.Simple);
-        figure.AddComponent<DifficultyEnemyEnabler>();
+        var figure = BuildEnemyFigure(
+            "FlyingEnemy",
+            new Figures.Outfit(
+                Skin: new Color(0.86f, 0.66f, 0.5f),
+                Shirt: new Color(0.55f, 0.45f, 0.2f),
+                Trousers: new Color(0.2f, 0.2f, 0.22f),
+                Head: new Color(0.2f, 0.2f, 0.2f)),
+            HealthType.Simple);
         figure.AddComponent<Game.EnemyBehaviors.AirEnemyMovement>();
+        return figure;
+    }
+
+    // Every enemy is an aiming rifleman; only its look and toughness differ.
+    private static SceneObject BuildEnemyFigure(string name, Figures.Outfit outfit, HealthType health)
+    {
+        var figure = Figures.Build(name, Layers.Enemy, Tags.KillableRagdoll, outfit, Figures.ArmPose.Aim);
+        Figures.AddRifle(figure);
+        KillableFigure.Equip<Enemy>(figure, health);
+        figure.AddComponent<DifficultyEnemyEnabler>();
         return figure;
     }
 
