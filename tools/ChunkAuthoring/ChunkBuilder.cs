@@ -167,6 +167,12 @@ public sealed class ChunkBuilder
 
     private (float Min, float Max, float Start)? HomeStraight => _streetHome ? _straightBounds : null;
 
+    // A round chunk turned about its own origin is a tower floor; one turned about a point beside it, a cottage.
+    private ChunkAuthoring.RouteTiming.Pace Pace =>
+        HomeStraight != null ? ChunkAuthoring.RouteTiming.Street
+        : HomeRound is { } r && r.Axis == Vector3.Zero ? ChunkAuthoring.RouteTiming.Tower
+        : ChunkAuthoring.RouteTiming.Cottage;
+
     /// <summary>A slow-motion stretch around where the first enemy is faced, holding the given enemies.</summary>
     public ObjectHandle SegmentAround(params ObjectHandle[] enemies)
     {
@@ -234,7 +240,7 @@ public sealed class ChunkBuilder
                 { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
         foreach (var (obj, declared) in _enemies.OrderBy(e => At(e.Object)))
         {
-            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
+            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight, Pace) : declared;
             if (s.SkipOnEasy)
                 chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
                     { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });

@@ -149,12 +149,14 @@ public static class ChunkCatalog
         // One tower floor's slab, corner pillars, lift core and facade bays.
         public void Shell(string north, string east, string south, string west)
         {
-            // Tower floors keep their authored attack timing: timed from the route, a tower's enemies fire only
-            // when faced, and a tower level left unshot is no longer lost until the enemy bullets' aim is settled
-            // for it. The hand-made opening levels also keep a plain arc, as they were balanced on it.
-            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal)) _b.RoundBounds();
+            // The hand-made opening levels keep a plain arc and their authored attack timing, as their lessons
+            // were balanced on them; every other floor's enemies fire where the rig faces them.
+            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal))
+            {
+                _b.RoundBounds();
+                _b.RouteTiming = false;
+            }
             else Arc();
-            _b.RouteTiming = false;
             // Tower floors can stand in a street too, so they also carry the street's span.
             _b.StreetRoot(home: false);
             _b.Place(FloorSlab, Vector3.Zero);
@@ -380,8 +382,8 @@ public static class ChunkCatalog
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
-            // In the doorway: deeper inside, the lintel and the roof hide it from the whole circle.
-            _b.Enemy(new Vector3(0f, 0.2f, -2.3f), 180f, _armored, ContentTemplates.ArmoredFigure);
+            // Before the door: inside, the doorway shows it over too short an arc to wear its armour down before it fires.
+            _b.Enemy(new Vector3(0f, 0f, -4.6f), 180f, _armored, ContentTemplates.ArmoredFigure);
             _b.Enemy(new Vector3(6f, 0f, 2f), 200f, Shooter(0.6f, 0.85f));
         }
 

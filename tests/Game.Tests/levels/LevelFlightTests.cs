@@ -102,8 +102,8 @@ public sealed class LevelFlightTests : IDisposable
             var p = curve.PatternPercent;
             if (chunk != last) { last = chunk; lastPercent = p; }
             if (p < 0.05f) seenStart.Add(chunk);
-            // Street and cottage enemies fire where the camera faces them; tower floors keep their authored timing.
-            if (HomeMode(chunk.Name) == plan.Mode && plan.Mode != GameMode.AroundTower) CheckShots(chunk, lastPercent, p, failures);
+            // Enemies fire where the camera faces them, in the mode their chunk is made for.
+            if (HomeMode(chunk.Name) == plan.Mode) CheckShots(chunk, lastPercent, p, failures);
             // The rig has reached the chunk's end: the chunk counts as cleared.
             if (p >= 0.97f || (lastPercent > 0.9f && p < lastPercent))
             {
