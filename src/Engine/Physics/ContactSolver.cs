@@ -82,6 +82,9 @@ internal sealed class ContactSolver
         var friction = MathF.Max(0f, body.Friction);
         for (var it = 0; it < Iterations; it++)
         {
+            var vBefore = v;
+            var wBefore = w;
+            var impulsesMoved = false;
             for (var i = 0; i < _count; i++)
             {
                 ref var c = ref _contacts[i];
@@ -90,6 +93,7 @@ internal sealed class ContactSolver
                 var lambda = (c.Target - vn) * c.NormalMass;
                 var old = c.NormalImpulse;
                 c.NormalImpulse = MathF.Max(0f, old + lambda);
+                if (!Same(c.NormalImpulse, old)) impulsesMoved = true;
                 var applied = c.Normal * (c.NormalImpulse - old);
                 v += applied * invMass;
                 w += InvI(Vector3.Cross(c.R, applied));
@@ -106,11 +110,14 @@ internal sealed class ContactSolver
                 var next = oldF - t * (speed * tangentMass);
                 var limit = friction * c.NormalImpulse;
                 if (next.LengthSquared() > limit * limit) next = Vector3.Normalize(next) * limit;
+                if (!Same(next, oldF)) impulsesMoved = true;
                 c.FrictionImpulse = next;
                 var df = next - oldF;
                 v += df * invMass;
                 w += InvI(Vector3.Cross(c.R, df));
             }
+            // A pass that changed nothing, to the bit, would be repeated as it is by every pass left.
+            if (!impulsesMoved && Same(v, vBefore) && Same(w, wBefore)) break;
         }
 
         // What overlap remains after this step's move is taken out by moving the body, a share per step.
@@ -137,4 +144,8 @@ internal sealed class ContactSolver
         }
         return correction;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 }
