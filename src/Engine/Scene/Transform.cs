@@ -11,6 +11,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The world rotation, kept until the pose above or here changes: figures read it many times a step.
+    private Quaternion _rotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -86,7 +89,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -229,9 +241,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty) return;
-        _dirty = true;
-        WorldChanged?.Invoke();
+        if (_dirty && _rotationDirty) return;
+        _rotationDirty = true;
+        if (!_dirty)
+        {
+            _dirty = true;
+            WorldChanged?.Invoke();
+        }
         foreach (var child in _children) child.MarkDirty();
     }
 
