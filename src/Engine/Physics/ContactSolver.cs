@@ -65,7 +65,13 @@ internal sealed class ContactSolver
         }
         if (_count == 0) return Vector3.Zero;
 
-        Vector3 InvI(Vector3 x) => Vector3.Transform(Vector3.Transform(x, Quaternion.Conjugate(rotation)) * invInertia, rotation);
+        // The world inverse inertia R diag(I⁻¹) Rᵀ, built once for the step instead of two turns per use.
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        Vector3 c0 = new(r.M11, r.M12, r.M13), c1 = new(r.M21, r.M22, r.M23), c2 = new(r.M31, r.M32, r.M33);
+        var k0 = c0 * invInertia.X;
+        var k1 = c1 * invInertia.Y;
+        var k2 = c2 * invInertia.Z;
+        Vector3 InvI(Vector3 x) => k0 * Vector3.Dot(c0, x) + k1 * Vector3.Dot(c1, x) + k2 * Vector3.Dot(c2, x);
 
         for (var i = 0; i < _count; i++)
         {
