@@ -105,6 +105,7 @@ internal static class Program
             return 1;
         }
 
+        if (!options.Bench) JitWarmup.Start();
         Game.GameStatics.ResetAll(options.Seed);
         DataFolder.Override(options.DataDir);
         // Checked before anything runs: every save of the run would fail there.
@@ -180,6 +181,7 @@ internal static class Program
             return false;
         }
         Game.OrvaneApp.init();
+        Game.Audio.SoundSynth.PrepareInBackground();
         return true;
     }
 
