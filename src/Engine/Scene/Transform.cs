@@ -14,6 +14,8 @@ public sealed class Transform
     // The world rotation, kept until the pose above or here changes: figures read it many times a step.
     private Quaternion _rotation = Quaternion.Identity;
     private bool _rotationDirty = true;
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseKnown, _inverseExists;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -74,12 +76,26 @@ public sealed class Transform
                             Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
                 _dirty = false;
+                _inverseKnown = false;
             }
             return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = LocalToWorldMatrix;
+            // Kept with the matrix it inverts: children placed in world space ask for it again and again.
+            if (!_inverseKnown)
+            {
+                _inverseExists = Matrix4x4.Invert(world, out _worldToLocal);
+                _inverseKnown = true;
+            }
+            return _inverseExists ? _worldToLocal : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 Position
     {

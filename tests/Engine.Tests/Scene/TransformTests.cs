@@ -106,6 +106,7 @@ public class TransformTests
         child.LocalRotation = MathUtil.Euler(10f, 0f, 0f);
         _ = child.Rotation;
         _ = child.Position;
+        _ = child.InverseTransformPoint(Vector3.One);
 
         switch (change)
         {
@@ -119,6 +120,9 @@ public class TransformTests
         for (var t = child; t != null; t = t.Parent) expected = Quaternion.Normalize(t.LocalRotation * expected);
         Near(Vector3.Transform(Vector3.UnitZ, expected), child.Forward);
         Near(Vector3.Transform(Vector3.UnitX, expected), child.Right);
+        var point = new Vector3(1f, -2f, 3f);
+        Near(point, child.TransformPoint(child.InverseTransformPoint(point)));
+        Near(point, child.InverseTransformPoint(child.TransformPoint(point)));
     }
 
     [Fact]
