@@ -89,6 +89,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
+        ProjectileTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.
         PoolTemplates.RegisterAll();
