@@ -363,5 +363,12 @@ public static class Explosions
 {
     public static Action<Explosive, SceneObject>? Explode { get; set; }
 
-    internal static void Reset() => Explode = null;
+    /// <summary>How many explosives have gone off since start-up; the window's frame statistics watch it.</summary>
+    public static int GoneOffCount { get; internal set; }
+
+    internal static void Reset()
+    {
+        Explode = null;
+        GoneOffCount = 0;
+    }
 }
