@@ -48,7 +48,7 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
         var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
-        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (StreetLevelsConfig, say)" };
+        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (a street world plays StreetLevelsConfig unless told)" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
         var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats };

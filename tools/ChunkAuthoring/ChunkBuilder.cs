@@ -58,6 +58,7 @@ public sealed class ChunkBuilder
     private readonly List<(int Object, ChildTransformLinkExtension.ChildTransformData[] Links)> _childLinks = new();
     private readonly List<(int Object, Vector3 End, bool Loop)> _flights = new();
     private (float AdditionalDegree, float StartDirection, Vector3 Axis)? _roundBounds;
+    // The span in local x and where the rig starts in it, as a fraction.
     private (float Min, float Max, float Start)? _straightBounds;
     private bool _streetHome;
 
@@ -89,7 +90,7 @@ public sealed class ChunkBuilder
         if (_config.GetPrefabId(ContentTemplates.StreetRoot) == 0)
             throw new InvalidOperationException($"Chunk {Name}: the street root template has no id");
         _entries[0].Template = ContentTemplates.StreetRoot;
-        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStart);
+        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStartFraction);
         return this;
     }
 
@@ -166,6 +167,12 @@ public sealed class ChunkBuilder
 
     private (float Min, float Max, float Start)? HomeStraight => _streetHome ? _straightBounds : null;
 
+    // A round chunk turned about its own origin is a tower floor; one turned about a point beside it, a cottage.
+    private ChunkAuthoring.RouteTiming.Pace Pace =>
+        HomeStraight != null ? ChunkAuthoring.RouteTiming.Street
+        : HomeRound is { } r && r.Axis == Vector3.Zero ? ChunkAuthoring.RouteTiming.Tower
+        : ChunkAuthoring.RouteTiming.Cottage;
+
     /// <summary>A slow-motion stretch around where the first enemy is faced, holding the given enemies.</summary>
     public ObjectHandle SegmentAround(params ObjectHandle[] enemies)
     {
@@ -233,7 +240,7 @@ public sealed class ChunkBuilder
                 { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
         foreach (var (obj, declared) in _enemies.OrderBy(e => At(e.Object)))
         {
-            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
+            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight, Pace) : declared;
             if (s.SkipOnEasy)
                 chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
                     { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });
