@@ -133,7 +133,7 @@ public sealed class ChunkBuilder
 
     public ObjectHandle Hostage(Vector3 at, float yaw) => Place(ContentTemplates.HostageFigure, at, yaw);
 
-    public ObjectHandle Barrel(Vector3 at, float radius = 4f, float force = 600f, float delay = 0.25f, int damage = 100, bool sequence = true)
+    public ObjectHandle Barrel(Vector3 at, float radius = Game.Explosive.DefaultRadius, float force = Game.Explosive.DefaultForce, float delay = 0.25f, int damage = 100, bool sequence = true)
     {
         var handle = Place(ContentTemplates.ExplosiveBarrel, at);
         _explosives.Add((handle.Value, radius, force, delay, damage, sequence));

@@ -344,7 +344,7 @@ public static class ChunkCatalog
             _b.Place(WaterTank, new Vector3(2.5f, 0.4f, 2f));
         }
 
-        public void Cottage(Vector3[] enemies, bool barrel)
+        public void Cottage(Vector3[] enemies, bool barrel, Vector3? barrelAt = null)
         {
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
@@ -352,7 +352,7 @@ public static class ChunkCatalog
             var placed = new List<ObjectHandle>();
             for (var i = 0; i < enemies.Length; i++)
                 placed.Add(_b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i)));
-            if (barrel) _b.Barrel(new Vector3(-6f, 0f, -5f));
+            if (barrel) _b.Barrel(barrelAt ?? new Vector3(-6f, 0f, -5f));
             if (placed.Count >= 3) _b.SegmentAround(placed[1], placed[2]);
             if (!barrel) _b.Flying(new Vector3(6f, 5f, 6f), 200f, new Vector3(-4f, 1f, 0f));
         }
@@ -424,7 +424,8 @@ public static class ChunkCatalog
 
         public void CottageSphereTutorial()
         {
-            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true);
+            // Before the front wall, within reach of the guard inside.
+            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true, barrelAt: new Vector3(-2.5f, 0f, -4f));
             _b.EnergySphere(new Vector3(3.5f, 0f, -5f));
         }
 

@@ -93,6 +93,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
+        ProjectileTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.
         PoolTemplates.RegisterAll();
@@ -289,8 +290,9 @@ public static class ContentTemplates
         capsule.Height = 0.9f;
         root.AddComponent<Rigidbody>().Mass = 20f;
         var explosive = root.AddComponent<Explosive>();
-        explosive.ExplosionRadius = 4f;
-        explosive.ExplosionForce = 600f;
+        // Reaches the enemies a floor groups around it and throws them as ragdolls; kills any of them.
+        explosive.ExplosionRadius = Explosive.DefaultRadius;
+        explosive.ExplosionForce = Explosive.DefaultForce;
         explosive.Damage = 100;
         return root;
     }

@@ -54,6 +54,7 @@ public sealed class ExplosionManager
         if (explosive == null || explosive.HasGoneOff || explosive.SceneObject.IsDestroyed) return;
         explosive.IsDestroyed = true;
         explosive.HasGoneOff = true;
+        Explosions.GoneOffCount++;
         explosive.TryBurnFloor();
         Blast(explosive, isRocketOrGrenade);
         if (RemoteConfigWrapper.ExplosionsHapticEnabled) Vibrate(explosive.HapticPower);
