@@ -257,9 +257,9 @@ public static class UiTemplates
         var start = Button(root, "StartButton", Centre, new Vector2(0f, -260f), new Vector2(1080f, 1000f), new Color(1f, 1f, 1f, 0f));
         var startRect = start.SceneObject.GetComponent<RectTransform>()!;
         var prompt = Node(startRect, "Prompt", Bottom, new Vector2(0f, 200f), new Vector2(900f, 260f));
-        Image(prompt, "Plate", Centre, new Vector2(0f, -10f), new Vector2(720f, 150f), UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
-        Image(prompt, "Icon", Centre, new Vector2(-260f, -10f), new Vector2(110f, 110f), UiSpriteArt.Play, Color.White);
-        Label(prompt, "Text", Centre, new Vector2(50f, -6f), new Vector2(560f, 120f), "TAP TO PLAY", 80f, Color.White, localisationId: "mainmenu_tap_to_play");
+        Image(prompt, "Plate", Centre, new Vector2(0f, -10f), new Vector2(800f, 150f), UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
+        Image(prompt, "Icon", Centre, new Vector2(-300f, -10f), new Vector2(100f, 100f), UiSpriteArt.Play, Color.White);
+        Label(prompt, "Text", Centre, new Vector2(60f, -6f), new Vector2(600f, 120f), "TAP TO PLAY", 80f, Color.White, localisationId: "mainmenu_tap_to_play");
         var pulse = new AnimationClip("Pulse", 1.2f).Vector("", AnimatedProperty.LocalScale,
             (0f, Vector3.One), (0.6f, new Vector3(1.08f)), (1.2f, Vector3.One));
         var pulseController = new AnimatorController("TapToPlay");
