@@ -57,9 +57,6 @@ public sealed class KillCameraAnimator : Component
 
     public AnimationCurve TimescaleCurveShield { get => _timescaleCurveShield; set => _timescaleCurveShield = value; }
 
-    /// <summary>Seconds of game time the running camera lasts, or 0 when none runs.</summary>
-    public static float TotalTime => instance?._totalTime ?? 0f;
-
     /// <summary>
     /// Called by each enemy bullet fired at the player with a clear line: its flight direction, its
     /// distance to the player, its flight time and whether it has just raised the shield.
