@@ -19,5 +19,15 @@ public static class GameHints
 
     public static void Show(GameHintType type, Vector3 position) => Collector?.Invoke(type, position);
 
-    internal static void Reset() => Collector = null;
+    /// <summary>Where the hint collector removes the hints of a kind on screen.</summary>
+    public static Action<GameHintType>? Destroyer { get; set; }
+
+    /// <summary>Removes every hint of the kind on screen (the kill cameras clear the head-shot hints).</summary>
+    public static void DestroyHintsByType(GameHintType type) => Destroyer?.Invoke(type);
+
+    internal static void Reset()
+    {
+        Collector = null;
+        Destroyer = null;
+    }
 }

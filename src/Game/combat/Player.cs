@@ -186,6 +186,7 @@ public class Player : Component
         }
 
         KillCameraAnimator.Stop();
+        SceneLinks.MainCameraAnimator?.SetTrigger(KillTrigger);
         Triggered?.Invoke(KillTrigger);
 
         _killTimer = 0f;

@@ -92,6 +92,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        KillCameraTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         ProjectileTemplates.RegisterAll();
         BreakableContent.RegisterAll();
