@@ -43,6 +43,7 @@ public static class GameStatics
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
+        Game.Ragdoll.SkinParts.Reset();
         GameHints.Reset();
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();

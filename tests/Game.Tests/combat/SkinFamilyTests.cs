@@ -1,0 +1,236 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+using Game.Configs;
+using Game.Content;
+using Game.DamageSystem;
+using Game.Ragdoll;
+using Game.Tests.Core;
+using TerroristSkinType = Game.Configs.CharacterCustomizationConfig.TerroristSkinType;
+
+namespace Game.Tests.Combat;
+
+/// <summary>The shipped looks on the enemy template: every look the choice can make wears its parts, and the fallbacks keep enemies visible.</summary>
+[Collection(HostCollection.Name)]
+public sealed partial class SkinFamilyTests : IDisposable
+{
+    private readonly CombatSandbox _sandbox = new();
+    private readonly List<string> _sounds = new();
+
+    public SkinFamilyTests() => SkinSounds.Player = _sounds.Add;
+
+    public void Dispose() => _sandbox.Dispose();
+
+    private static string Resource(string path) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", path));
+
+    [GeneratedRegex(@"Materials/Outfits/(\w+)\.mat")]
+    private static partial Regex OutfitMaterial();
+
+    /// <summary>Every look the choice can dress an enemy in: the special looks, each outfit set of the catalogue, each boss of the table.</summary>
+    public static TheoryData<string, string> Looks()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in new[] { "robot", "zombie", "alien", "smith", "scarface", "snowman", "burger" }) data.Add("special", name);
+        var sets = OutfitMaterial().Matches(Resource("Configs/CharacterCustomizationConfig.json")).Select(m => m.Groups[1].Value).Distinct();
+        foreach (var set in sets) data.Add("outfit", set);
+        using var bosses = JsonDocument.Parse(Resource("Configs/HeroicSkinConfig.json"));
+        foreach (var boss in bosses.RootElement.GetProperty("_skins").EnumerateArray()) data.Add("boss", boss.GetProperty("_name").GetString()!);
+        return data;
+    }
+
+    private static void ChooseLook(string kind, string name)
+    {
+        switch (kind)
+        {
+            case "special": GlobalSettings.BonusLevelTerroristSkin = name; break;
+            case "outfit":
+                GlobalSettings.TerroristSkinType = (int)TerroristSkinType.Custom;
+                GlobalSettings.TerroristSkinMaterialName = name;
+                break;
+            default: GlobalSettings.DebugHeroicSkin = name; break;
+        }
+    }
+
+    private Enemy Activated(HealthType type = HealthType.Simple)
+    {
+        var enemy = _sandbox.NewEnemy(e => e.SetHealthType(type));
+        _sandbox.Step();
+        enemy.Activate();
+        return enemy;
+    }
+
+    private static bool Shown(MeshRenderer r) => !r.SceneObject.IsDestroyed && r.Enabled && r.SceneObject.ActiveInHierarchy;
+
+    private static IEnumerable<MeshRenderer> ShownPieces(SceneObject figure) =>
+        figure.GetComponentsInChildren<MeshRenderer>(true).Where(r => Shown(r) && r.GetComponentInParent<SkinPiece>() != null);
+
+    private static IReadOnlyList<MeshRenderer> OwnLook(SceneObject figure) => figure.GetComponent<FigureLook>()!.Renderers;
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Every_look_the_choice_can_make_dresses_every_bone_of_the_enemy_over_its_hidden_body_and_comes_off_again(string kind, string name)
+    {
+        ChooseLook(kind, name);
+        using var log = Log.Capture();
+        var enemy = Activated(kind == "boss" ? HealthType.Heroic : HealthType.Simple);
+
+        Assert.Empty(log.Errors);
+        Assert.IsNotType<DefaultKillableSkin>(enemy.Skin);
+        if (kind == "outfit") Assert.True(Assert.IsType<PlayerKillableSkin>(enemy.Skin).HasParts);
+        Assert.All(OwnLook(enemy.SceneObject), r => Assert.False(Shown(r)));
+        var dressed = ShownPieces(enemy.SceneObject).Select(r => r.GetComponentInParent<SkinPiece>()!.Bone).ToHashSet();
+        Assert.Equal(Game.Content.Figures.Bones.Order(), dressed.Order());
+        // What the enemy holds stays in its hands.
+        Assert.Contains(enemy.Weapons, w => w.GetComponentsInChildren<MeshRenderer>(true).Any(Shown));
+
+        enemy.Skin!.DeInit();
+        Assert.Empty(ShownPieces(enemy.SceneObject));
+        Assert.All(OwnLook(enemy.SceneObject), r => Assert.True(Shown(r)));
+    }
+
+    [Fact]
+    public void An_outfit_set_tints_its_dressed_shapes_and_the_player_wears_the_selected_outfit_without_missing_models()
+    {
+        ChooseLook("outfit", "Arctic");
+        var enemy = Activated();
+        var skin = Assert.IsType<PlayerKillableSkin>(enemy.Skin);
+        Assert.Equal("Arctic", skin.OutfitName);
+        var arctic = AssetStore.LoadJson<Material>("Materials/Outfits/Arctic")!.MainColor;
+        Assert.All(skin.Parts, part =>
+        {
+            Assert.NotEmpty(part.Renderers);
+            Assert.All(part.Renderers, r => Assert.Equal(arctic, r.SharedMaterial?.MainColor));
+        });
+
+        GlobalSettings.SetCharactersConfig(CharacterCustomizationConfig.Load());
+        GlobalSettings.SetWeaponConfig(WeaponCustomizationConfig.Load());
+        using var log = Log.Capture();
+        var player = AssetStore.Instantiate(CombatTemplates.PlayerFigure)!.GetComponent<Player>()!;
+        Assert.Equal("", string.Join("\n", log.Errors));
+        Assert.NotNull(player.HeadObject);
+        Assert.NotNull(player.BodyObject);
+        Assert.NotNull(player.LegsObject);
+        Assert.All(OwnLook(player.SceneObject), r => Assert.False(Shown(r)));
+    }
+
+    [Theory]
+    [InlineData("special", "zombie", "Characters/Parts/Zombie legs")]
+    [InlineData("outfit", "Commando", "Characters/Outfits/Commando_Legs")]
+    [InlineData("boss", "warlord", "Characters/Bosses/warlord")]
+    public void A_look_with_a_missing_part_falls_back_to_the_figures_own_look_reported_once(string kind, string name, string missing)
+    {
+        Assert.True(AssetStore.UnregisterTemplate(missing));
+        ChooseLook(kind, name);
+        using var log = Log.Capture();
+
+        var first = Activated(kind == "boss" ? HealthType.Heroic : HealthType.Simple);
+        var second = Activated(kind == "boss" ? HealthType.Heroic : HealthType.Simple);
+
+        foreach (var enemy in new[] { first, second })
+        {
+            Assert.Empty(ShownPieces(enemy.SceneObject));
+            Assert.All(OwnLook(enemy.SceneObject), r => Assert.True(Shown(r)));
+            if (kind == "outfit") Assert.False(Assert.IsType<PlayerKillableSkin>(enemy.Skin).HasParts);
+            else Assert.IsType<DefaultKillableSkin>(enemy.Skin);
+        }
+        Assert.Single(log.Errors, e => e.Contains(missing, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_outfit_that_no_rule_dresses_shows_the_figures_own_look_and_hides_it_with_the_enemy()
+    {
+        var enemy = _sandbox.NewEnemy();
+        _sandbox.Step();
+        var figure = enemy.SceneObject;
+        var skin = new KillableSkinGenerator(HealthType.Simple, figure, figure.Transform.Find(KillableFigure.BodyBone),
+            figure.Transform.Find("Skin"), figure.Transform.Find(KillableFigure.HeadBone)).GetSkinByName("Bond");
+
+        // The look made at creation hid the figure; the outfit that wears nothing must show it again.
+        Assert.All(OwnLook(figure), r => Assert.False(Shown(r)));
+        var outfit = Assert.IsType<PlayerKillableSkin>(skin);
+        Assert.False(outfit.HasParts);
+        skin.Show();
+        Assert.All(OwnLook(figure), r => Assert.True(Shown(r)));
+        skin.Hide();
+        Assert.All(OwnLook(figure), r => Assert.False(Shown(r)));
+    }
+
+    [Theory]
+    [InlineData("robot", true, true, "RobotDeath")]
+    [InlineData("zombie", true, true, "ZombieDeath")]
+    [InlineData("alien", true, true, "AlienDeath")]
+    [InlineData("zombie", false, true, "ZombieDeath")]
+    [InlineData("robot", true, false, "RobotDeath")]
+    [InlineData("smith", true, true, "EnemyDeath")]
+    public void A_head_shot_pops_the_head_off_the_robot_zombie_and_alien_who_then_fall_without_the_kills_push(
+        string look, bool headShot, bool blood, string deathSound)
+    {
+        GlobalSettings.BonusLevelTerroristSkin = look;
+        GlobalSettings.BloodEnabled = blood;
+        var enemy = Activated();
+        var head = enemy.HeadCollider!;
+        var headPieces = Assert.IsAssignableFrom<PartSetKillableSkin>(enemy.Skin).HeadObject!.Pieces;
+        Assert.NotEmpty(headPieces);
+
+        enemy.Shoot(100f, head.Transform.Position, Vector3.UnitZ, 0f, 0f, headShot ? head : enemy.BodyCollider, 5, false, PlayerBulletEffect.GetDefault(), false);
+
+        var pops = headShot && blood && look != "smith";
+        Assert.Equal(!pops, headPieces.All(p => p.SceneObject.ActiveInHierarchy));
+        if (pops) Assert.False(head.Enabled);
+        // The kill's push is withheld from a head shot on the three, blood or not.
+        Assert.Equal(!headShot || look == "smith", enemy.Skin!.IsNeedKillImpulse(headShot));
+        Assert.Equal(deathSound, _sounds.Last());
+        Assert.Equal(look != "smith", !enemy.IsSolidCollider(head));
+    }
+
+    [Fact]
+    public void The_alien_counts_its_big_skull_as_head_and_each_activation_adds_one_more_sphere()
+    {
+        GlobalSettings.BonusLevelTerroristSkin = "alien";
+        var enemy = Activated();
+        var skull = Assert.Single(enemy.HeadColliders.OfType<SphereCollider>());
+        Assert.Equal(AlienKillableSkin.SkullCenter, skull.Center);
+        Assert.Equal(AlienKillableSkin.SkullRadius, skull.Radius);
+        Assert.True(enemy.IsHeadCollider(skull));
+
+        enemy.Activate();
+        Assert.Equal(2, enemy.HeadCollider!.SceneObject.GetComponents<SphereCollider>().Count);
+    }
+
+    [Fact]
+    public void A_robot_dissolves_with_all_three_parts_and_leaves_a_smoking_wreck()
+    {
+        GlobalSettings.BonusLevelTerroristSkin = "robot";
+        var enemy = Activated();
+        var skin = Assert.IsType<RobotKillableSkin>(enemy.Skin);
+        var parts = skin.Parts.SelectMany(p => p.AllRenderers()).ToList();
+
+        skin.DeathEffect(null, 0.5f, Vector3.Zero, new Color(1f, 0f, 0f));
+        _sandbox.Step(40);
+
+        Assert.Equal(3, skin.Parts.Count());
+        Assert.All(parts, r => Assert.True(r.ResolveLook().Fill >= 1f));
+        Assert.All(OwnLook(enemy.SceneObject), r => Assert.Equal(ShaderKind.Lit, r.ResolveLook().Shader));
+    }
+
+    [Fact]
+    public void A_boss_look_is_shown_at_its_own_size_with_its_own_gun_in_place_of_the_figures()
+    {
+        GlobalSettings.DebugHeroicSkin = "juggernaut";
+        var boss = Activated(HealthType.Heroic);
+        var skin = Assert.IsType<HeroicKillableSkin>(boss.Skin);
+
+        Assert.Equal(new Vector3(1.5f), boss.Transform.LocalScale);
+        var gun = Assert.Single(boss.Weapons);
+        Assert.StartsWith("BossGun_", gun.Name, StringComparison.Ordinal);
+        Assert.NotEmpty(gun.ShootPoints);
+        var rifle = boss.Transform.Find(KillableFigure.GunHand + "/Rifle")!;
+        Assert.All(rifle.SceneObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(Shown(r)));
+        Assert.NotNull(skin.SkinObject);
+    }
+}
