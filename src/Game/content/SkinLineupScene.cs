@@ -99,7 +99,7 @@ public sealed class SkinLineup : Component
 
         var label = new SceneObject("Label").AddComponent<TextMesh>();
         label.Transform.SetParent(figure.Transform, false);
-        label.Transform.LocalPosition = position.Z < 0.5f ? new Vector3(0f, 0.03f, 0.5f) : new Vector3(0f, 2.2f, 0f);
+        label.Transform.LocalPosition = position.Z < 0.5f ? new Vector3(0f, 0.12f, 0.55f) : new Vector3(0f, 2.2f, 0f);
         label.Text = look;
         label.CharacterSize = 0.16f;
         label.Color = new Color(1f, 1f, 0.85f);
