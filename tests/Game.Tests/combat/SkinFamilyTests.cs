@@ -94,6 +94,20 @@ public sealed partial class SkinFamilyTests : IDisposable
     }
 
     [Fact]
+    public void Every_worlds_enemy_look_and_boss_look_names_a_look_that_dresses()
+    {
+        var worlds = AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath)!;
+        var sets = CharacterCustomizationConfig.Load()!.GetSkinSetsNames();
+        var bosses = HeroicSkinConfig.Load()!.Skins.Select(s => s.Name).ToList();
+        Assert.All(worlds.Infos, world =>
+        {
+            Assert.True(world.TerroristSkin == "default" || KillableSkinGenerator.TryChooseByName(world.TerroristSkin) != null || sets.Contains(world.TerroristSkin),
+                $"{world.Id}: {world.TerroristSkin}");
+            Assert.True(world.HeroicSkin == "default" || bosses.Contains(world.HeroicSkin), $"{world.Id}: {world.HeroicSkin}");
+        });
+    }
+
+    [Fact]
     public void An_outfit_set_tints_its_dressed_shapes_and_the_player_wears_the_selected_outfit_without_missing_models()
     {
         ChooseLook("outfit", "Arctic");
@@ -232,5 +246,43 @@ public sealed partial class SkinFamilyTests : IDisposable
         var rifle = boss.Transform.Find(KillableFigure.GunHand + "/Rifle")!;
         Assert.All(rifle.SceneObject.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(Shown(r)));
         Assert.NotNull(skin.SkinObject);
+    }
+}
+
+/// <summary>The batch line-up of the looks, built headless.</summary>
+[Collection(HostCollection.Name)]
+public sealed class SkinLineupTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lineup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        Engine.Persistence.DataFolder.Override(null);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_line_up_shows_each_look_once_and_then_pops_three_heads_and_dissolves_the_default()
+    {
+        GameStatics.ResetAll(3);
+        Log.Sink = null;
+        Engine.Persistence.DataFolder.Override(_dir);
+        var host = new Engine.Hosting.GameHost(new Engine.Hosting.HeadlessPlatform(1f / 60f, 540, 960));
+        SceneManager.Register(SkinLineupScene.Name, scene => SkinLineupScene.Build(scene));
+        using var log = Log.Capture();
+        SceneManager.LoadSceneNow(SkinLineupScene.Name);
+        host.Step(1f / 60f);
+        var lineup = SceneManager.ActiveScene.FindComponents<SkinLineup>().Single();
+
+        Assert.Equal(
+            new[] { typeof(DefaultKillableSkin), typeof(PlayerKillableSkin), typeof(RobotKillableSkin), typeof(ZombieKillableSkin), typeof(AlienKillableSkin), typeof(TerroristKillableSkin), typeof(HeroicKillableSkin) },
+            lineup.Figures.Select(f => f.Skin.GetType()).Distinct());
+        Assert.True(((PlayerKillableSkin)lineup.Figures[1].Skin).HasParts);
+
+        for (var i = 0; i < 120; i++) host.Step(1f / 60f);
+        Assert.Equal(3, lineup.Figures.Count(f => f.Skin is HeadPopKillableSkin { IsHeadPopped: true }));
+        Assert.True(((DissolvableKillableSkin)lineup.Figures[0].Skin).DeathProgress > 0f);
+        Assert.Empty(log.Errors);
     }
 }
