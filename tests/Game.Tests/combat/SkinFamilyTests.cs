@@ -155,6 +155,25 @@ public sealed partial class SkinFamilyTests : IDisposable
         Assert.Single(log.Errors, e => e.Contains(missing, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, "Arctic", 4)] // the world's set wins over the random set
+    [InlineData(true, "Player Bond", 1)] // forced, and a set no material names is the catalogue's default parts
+    public void An_outfit_enemy_dresses_in_the_forced_set_or_the_worlds_set_before_the_developers_choice(bool force, string set, int headId)
+    {
+        GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
+        GlobalSettings.SetCharactersConfig(CharacterCustomizationConfig.Load());
+        Var.CurrentLevel = 30;
+        Var.CurrentWorld = "winter";
+        GlobalSettings.TerroristSkinType = (int)TerroristSkinType.RandomSet;
+        if (force) SettingsSandbox.Serve("force_simple_bond", 1);
+
+        var skin = Assert.IsType<PlayerKillableSkin>(Activated().Skin);
+
+        Assert.Equal(set, skin.OutfitName);
+        var catalogue = CharacterCustomizationConfig.Load()!;
+        Assert.StartsWith(catalogue.GetSkinInfo(headId)!.GetMaterialName() + "_Head", skin.HeadObject!.Name, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void An_outfit_that_no_rule_dresses_shows_the_figures_own_look_and_hides_it_with_the_enemy()
     {
