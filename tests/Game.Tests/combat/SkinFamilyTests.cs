@@ -175,6 +175,31 @@ public sealed partial class SkinFamilyTests : IDisposable
     }
 
     [Fact]
+    public void The_default_look_wears_its_worlds_texture_for_the_kind_of_character_on_the_body_alone()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "soot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Textures"));
+        File.WriteAllText(Path.Combine(root, "Textures", "Soot.json"), """{"R": 0.3, "G": 0.25, "B": 0.2, "A": 1}""");
+        var original = AssetStore.Root;
+        AssetStore.Root = root;
+        try
+        {
+            GlobalSettings.SetWorldConfig(JsonSerializer.Deserialize<WorldsConfig>(
+                """{"_infos": [{"_id": "soot", "_armoredTerrorist": {"_path": "Assets/Resources/Textures/Soot.png"}}]}""", AssetStore.JsonOptions));
+            var enemy = Activated(HealthType.Armored);
+
+            Assert.IsType<DefaultKillableSkin>(enemy.Skin);
+            Assert.All(OwnLook(enemy.SceneObject), r => Assert.Equal(0.3f, Assert.IsType<TextureAsset>(r.ResolveLook().Texture).R));
+            Assert.All(enemy.Weapons.SelectMany(w => w.GetComponentsInChildren<MeshRenderer>(true)), r => Assert.Null(r.ResolveLook().Texture));
+        }
+        finally
+        {
+            AssetStore.Root = original;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_outfit_that_no_rule_dresses_shows_the_figures_own_look_and_hides_it_with_the_enemy()
     {
         var enemy = _sandbox.NewEnemy();
