@@ -81,6 +81,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
         AssetStore.RegisterTemplate(BossFigure, BuildBoss);
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        // The looks the figures wear: part sets, outfit parts and boss models.
+        SkinTemplates.RegisterAll();
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
         // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.
@@ -88,7 +90,6 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
-        SkinTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.

@@ -41,9 +41,9 @@ public static class GameStatics
         LevelController.ResetStatics();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
+        Game.Ragdoll.SkinParts.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
-        Game.Ragdoll.SkinParts.Reset();
         GameHints.Reset();
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
