@@ -120,6 +120,9 @@ public static class AssetStore
 
     public static bool HasTemplate(string path) => _templates.ContainsKey(Normalize(path));
 
+    /// <summary>Withdraws the template of a path; false when none was registered.</summary>
+    public static bool UnregisterTemplate(string path) => _templates.Remove(Normalize(path));
+
     public static IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
 
     /// <summary>A new object built from the template at the path, or null (with an error) when none is registered.</summary>

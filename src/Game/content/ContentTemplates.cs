@@ -85,6 +85,8 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
         AssetStore.RegisterTemplate(BossFigure, BuildBoss);
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        // The looks the figures wear: part sets, outfit parts and boss models.
+        SkinTemplates.RegisterAll();
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
         // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.

@@ -42,6 +42,7 @@ public static class GameStatics
         LevelController.ResetStatics();
         Game.DamageSystem.HitValueObject.Reset();
         Game.Configs.HeroicSkinConfig.Reset();
+        Game.Ragdoll.SkinParts.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
         GameHints.Reset();
