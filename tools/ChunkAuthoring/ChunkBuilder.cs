@@ -190,6 +190,9 @@ public sealed class ChunkBuilder
         return handle;
     }
 
+    /// <summary>A lesson that stops time where the rig faces its target, so the target is in the open when it begins.</summary>
+    public ObjectHandle Tutorial(BaseTutorial.TutorialType type, ObjectHandle target) => Tutorial(type, FacingProgress(target), target);
+
     public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
     {
         var handle = Empty("Tutorial");

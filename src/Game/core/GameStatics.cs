@@ -43,7 +43,7 @@ public static class GameStatics
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
-        GameHints.Reset();
+        GameHintCollector.Reset();
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();

@@ -75,16 +75,22 @@ public sealed class GameHint : Component
     private Vector3 _worldPosition;
 
     public Image? Renderer { get; set; }
+    public Engine.UI.Text? Label { get; set; }
     public Animator? Animator { get; set; }
 
     public HintType CurrentType { get; private set; }
 
     public event Action<GameHint>? OnHintDestroyed;
 
-    public void Show(HintType type, Sprite? texture)
+    public void Show(HintType type, HintTexture? texture)
     {
         CurrentType = type;
-        if (Renderer != null && texture != null) Renderer.Sprite = texture;
+        if (texture != null)
+        {
+            if (Label != null) Label.Value = texture.Text;
+            // A picture hint shows its picture; a text hint keeps the template's plate behind the text.
+            if (Renderer != null && texture.Picture != null) Renderer.Sprite = texture.Picture;
+        }
         var trigger = type switch
         {
             HintType.Rampage or HintType.Checkpoint => _show2,
@@ -94,7 +100,7 @@ public sealed class GameHint : Component
         Animator?.SetTrigger(trigger);
     }
 
-    public void Show(HintType type, Sprite? texture, float lifetime, bool preserveWorldPosition, Vector3 worldPosition)
+    public void Show(HintType type, HintTexture? texture, float lifetime, bool preserveWorldPosition, Vector3 worldPosition)
     {
         Show(type, texture);
         _lifetime = lifetime;
@@ -119,10 +125,15 @@ public sealed class GameHint : Component
             DestroyHint();
             return;
         }
-        if (!_preserveWorldPosition) return;
+        if (_preserveWorldPosition) PlaceOver(_worldPosition);
+    }
+
+    /// <summary>Puts the hint where the main camera sees the world point; nothing when it is not in view.</summary>
+    public void PlaceOver(Vector3 worldPosition)
+    {
         var rect = SceneObject.GetComponent<RectTransform>();
         var canvas = SceneObject.GetComponentInParent<Canvas>();
-        if (rect == null || canvas == null || !canvas.WorldToCanvas(_worldPosition, out var point)) return;
+        if (rect == null || canvas == null || !canvas.WorldToCanvas(worldPosition, out var point)) return;
         rect.AnchoredPosition = rect.AnchoredPositionFor(point);
     }
 }
