@@ -110,7 +110,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Null(Message);
         Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.Explosion));
         Assert.True(_play.RunUntil(() => Time.TimeScale > 0.5f, 60), "time did not come back");
-        Assert.NotNull(barrel);
+        Assert.True(_play.RunUntil(() => barrel.IsDestroyed, 60 * 3), "the tap that closed the lesson did not set the barrel off");
     }
 
     [Fact]
