@@ -21,10 +21,13 @@ public sealed partial class LevelController
         EventsPolled = null;
     }
 
-    /// <summary>Stops play: the game controller lets go, the rig slows to a tenth behind the end screens.</summary>
+    /// <summary>Stops play: the game controller lets go, the kill cameras end, the rig slows to a tenth behind the end screens.</summary>
     public void EndGame()
     {
         HideGameScreen();
+        // Ended first, so a kill camera's own end cannot restore the rig's speed over the tenth below.
+        KillEnemyCameraAnimator.Cancel();
+        KillCameraAnimator.Stop();
         if (_gameController != null)
         {
             _gameController.GameLose -= OnGameLose;

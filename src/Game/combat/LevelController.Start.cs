@@ -233,8 +233,9 @@ public sealed partial class LevelController
         gc.GameWin += OnGameWin;
         gc.Start();
         GameStarted?.Invoke();
-        // The camera's start animation marks the level's beginning for path segments and idle enemies.
-        GlobalEventDispatcher.Instance.Dispatch(new Game.Camera.CameraAnimationListener.Event(Game.Camera.CameraAnimationListener.EventType.ShowShield));
+        // The camera's start animation marks the level's beginning for path segments and idle enemies; a holder without it has the fly-in's end do it.
+        if (SceneLinks.MainCameraAnimator?.Controller == null)
+            GlobalEventDispatcher.Instance.Dispatch(new Game.Camera.CameraAnimationListener.Event(Game.Camera.CameraAnimationListener.EventType.ShowShield));
     }
 
     protected internal override void Update()

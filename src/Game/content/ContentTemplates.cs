@@ -91,6 +91,7 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        KillCameraTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.

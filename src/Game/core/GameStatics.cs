@@ -35,6 +35,7 @@ public static class GameStatics
         LogAnalytics.Reset();
         KillCameraAnimator.Reset();
         KillEnemyCameraAnimator.Reset();
+        ZoomCameraAnimator.Reset();
         ShotSounds.Reset();
         Explosions.Reset();
         Game.ChunkElements.GlassPiece.Reset();
