@@ -30,8 +30,20 @@ public sealed class TutorialMessage : BaseScreen
             var size = canvas.Size;
             TutorialPositionAnchor.SetAnchor(new Vector2(0.5f, 0.5f));
             TutorialPositionAnchor.AnchoredPosition = new Vector2(v.X * size.X - size.X / 2f, v.Y * size.Y - size.Y / 2f);
+            KeepTextOnCanvas(size.X);
         }
         if (TutorialText != null) TutorialText.Value = message;
+    }
+
+    // The text's plate sits over the point but slides sideways so it is never cut by the screen's edge.
+    private void KeepTextOnCanvas(float width)
+    {
+        var plate = TutorialText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (plate == null || TutorialPositionAnchor == null || !ReferenceEquals(plate.Transform.Parent, TutorialPositionAnchor.Transform)) return;
+        var x = TutorialPositionAnchor.AnchoredPosition.X;
+        var half = Math.Min(plate.SizeDelta.X / 2f, width / 2f);
+        var offset = Math.Clamp(0f, -width / 2f + half - x, width / 2f - half - x);
+        plate.AnchoredPosition = new Vector2(offset, plate.AnchoredPosition.Y);
     }
 
     // Replaces the base step: the back key does nothing here.
@@ -134,6 +146,9 @@ public sealed class GameHint : Component
         var rect = SceneObject.GetComponent<RectTransform>();
         var canvas = SceneObject.GetComponentInParent<Canvas>();
         if (rect == null || canvas == null || !canvas.WorldToCanvas(worldPosition, out var point)) return;
-        rect.AnchoredPosition = rect.AnchoredPositionFor(point);
+        var position = rect.AnchoredPositionFor(point);
+        // Kept whole on the screen: a hint over a figure at the edge slides in rather than being cut.
+        var room = MathF.Max(0f, (canvas.Size.X - rect.SizeDelta.X) / 2f);
+        rect.AnchoredPosition = new Vector2(Math.Clamp(position.X, -room, room), position.Y);
     }
 }
