@@ -97,6 +97,26 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Shooting_the_lessons_enemy_before_it_is_due_skips_the_lesson_and_saves_it_only_on_the_win()
+    {
+        StartLevel(1);
+        var lesson = Lesson<Tutorial>();
+        var target = lesson.TargetObject!.GetComponent<Enemy>()!;
+        var bone = target.SceneObject.GetComponentsInChildren<Engine.Physics.Collider>().First();
+        Assert.True(SceneLinks.CurveProgress!.PatternPercent < lesson.StartProgress);
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.Dispatch(
+            new Game.Events.PlayerFiredEvent(new Engine.Physics.RaycastHit(bone, target.Center, Vector3.UnitZ, 10f)));
+
+        var passed = _play.RunUntil(() => SceneLinks.CurveProgress is { InTransition: false } c && c.PatternPercent > lesson.StartProgress + 0.05f, 60 * 30);
+        Assert.True(passed, "the rig never passed the lesson's start");
+        Assert.Null(Message);
+        Assert.False(lesson.IsStarted);
+        Assert.False(Var.IsTutorialComplete(BaseTutorial.TutorialType.KillEnemy));
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.Dispatch(new Game.Events.LevelWinEvent());
+        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.KillEnemy));
+    }
+
+    [Fact]
     public void The_explosion_lesson_closes_on_a_tap_gives_time_back_and_is_saved_at_once()
     {
         StartLevel(2);
