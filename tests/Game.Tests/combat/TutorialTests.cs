@@ -171,6 +171,33 @@ public sealed class TutorialTests : IDisposable
         Assert.True(_play.RunUntil(() => Time.TimeScale > 0.5f, 60), "time did not come back");
     }
 
+    [Fact]
+    public void The_sphere_lesson_takes_a_tap_toward_the_sphere_and_suppresses_one_elsewhere()
+    {
+        var links = new[] { "Tower_Entrance_01", Game.Content.ChunkNames.EnergySphereTutorial }
+            .Select(n => new Game.Configs.PatternConfigs.TextAssetLink($"Assets/Resources/{Game.Content.ChunkNames.Folder}/{n}.bytes")).ToList();
+        GlobalSettings.CustomLevel = Game.Configs.PatternConfigs.TutorialPatternsConfig.CreateInstance(links, LevelType.Simple, "", "");
+        StartLevel(1);
+        var lesson = Lesson<Game.Tutorials.EnergySphereTutorial>();
+        // The floor's riflemen hold their fire: only the sphere matters here.
+        foreach (var enemy in Engine.Scene.SceneManager.ActiveScene!.FindComponents<Enemy>().ToList()) enemy.Enabled = false;
+        var message = WaitForMessage();
+        Assert.Equal(LocalisedString.GetLocalisedString(Game.Tutorials.EnergySphereTutorial.Message), message.TutorialText!.Value);
+        Assert.InRange(SceneLinks.CurveProgress!.PatternPercent, lesson.StartProgress, lesson.StartProgress + Game.Tutorials.EnergySphereTutorial.StartWindow);
+        Assert.Equal(0f, Time.TimeScale);
+
+        var shots = ShotsMade;
+        _play.Click(EmptyPoint);
+        _play.Step(6);
+        Assert.Equal(shots, ShotsMade);
+        Assert.NotNull(Message);
+        _play.Click(LevelPlaySandbox.ScreenPoint(lesson.Transform.Position)!.Value);
+        _play.Step(3);
+        Assert.Null(Message);
+        Assert.Equal(shots + 1, ShotsMade);
+        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.EnergySphere));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
