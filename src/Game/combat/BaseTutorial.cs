@@ -20,7 +20,7 @@ public abstract class BaseTutorial : Component
     /// </summary>
     public const int MissedTapsAccepted = 3;
 
-    private TutorialType tutorialType;
+    private TutorialType _tutorialType;
     private int _pauseRequestToken = -1;
     private bool _tutorialStarted;
     private bool _tutorialComplete;
@@ -28,7 +28,7 @@ public abstract class BaseTutorial : Component
     private int _missedTaps;
 
     /// <summary>The kind of tutorial, which also names its saved completion bit.</summary>
-    public TutorialType Type { get => tutorialType; set => tutorialType = value; }
+    public TutorialType Type { get => _tutorialType; set => _tutorialType = value; }
 
     public bool IsStarted => _tutorialStarted;
 
@@ -47,7 +47,7 @@ public abstract class BaseTutorial : Component
     }
 
     /// <summary>Done when the HUD is off, the saved bit is set, or it has completed in this level.</summary>
-    public bool IsTutorialComplete() => !GlobalSettings.HudEnabled || Var.IsTutorialComplete(tutorialType) || _tutorialComplete;
+    public bool IsTutorialComplete() => !GlobalSettings.HudEnabled || Var.IsTutorialComplete(_tutorialType) || _tutorialComplete;
 
     /// <summary>Stops game time until the lesson is done.</summary>
     public void StartTutorial()
@@ -61,7 +61,7 @@ public abstract class BaseTutorial : Component
     /// <summary>Marks the lesson done, saving its bit now or at the level's win, and gives time back if asked.</summary>
     public void CompleteTutorial(bool restoreTime, bool waitForWin)
     {
-        if (!waitForWin) Var.CompleteTutorial(tutorialType);
+        if (!waitForWin) Var.CompleteTutorial(_tutorialType);
         else if (SceneLinks.LevelController != null && !_waitingForWin)
         {
             _waitingForWin = true;
@@ -126,7 +126,7 @@ public abstract class BaseTutorial : Component
 
     private void OnLevelWin(LevelWinEvent e)
     {
-        Var.CompleteTutorial(tutorialType);
+        Var.CompleteTutorial(_tutorialType);
         StopWaitingForWin();
     }
 

@@ -11,17 +11,17 @@ public sealed class Tutorial : BaseTutorial
     public const string EnemyMessage = "tutorial_enemy";
     public const string ExplosionMessage = "tutorial_explosion";
 
-    private float startProgress;
-    private SceneObject? targetObject;
+    private float _startProgress;
+    private SceneObject? _targetObject;
     private PatternController? _pattern;
     private bool _listensEarly;
     private bool _listensDuring;
 
     /// <summary>Chunk progress, 0 to 1, at which the tutorial starts.</summary>
-    public float StartProgress { get => startProgress; set => startProgress = value; }
+    public float StartProgress { get => _startProgress; set => _startProgress = value; }
 
     /// <summary>The enemy or explosive to be shot.</summary>
-    public SceneObject? TargetObject { get => targetObject; set => targetObject = value; }
+    public SceneObject? TargetObject { get => _targetObject; set => _targetObject = value; }
 
     private bool WaitsForWin => Type == TutorialType.KillEnemy;
 
@@ -38,13 +38,13 @@ public sealed class Tutorial : BaseTutorial
         if (_pattern == null || _pattern.isInactivePattern) return;
         var curve = SceneLinks.CurveProgress;
         if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, _pattern)) return;
-        if (curve.PatternPercent < startProgress) return;
+        if (curve.PatternPercent < _startProgress) return;
 
         StopListeningEarly();
         switch (Type)
         {
             case TutorialType.Explosion:
-                var explosive = targetObject?.GetComponent<Explosive>();
+                var explosive = _targetObject?.GetComponent<Explosive>();
                 if (explosive == null || explosive.IsDestroyed)
                 {
                     CompleteTutorial(false, false);
@@ -53,7 +53,7 @@ public sealed class Tutorial : BaseTutorial
                 Begin(explosive.GetCenter(), ExplosionMessage, closeOnClick: true);
                 break;
             case TutorialType.KillEnemy:
-                var ragdoll = targetObject?.GetComponent<KillableRagdoll>();
+                var ragdoll = _targetObject?.GetComponent<KillableRagdoll>();
                 if (ragdoll == null || ragdoll.IsKilled)
                 {
                     CompleteTutorial(false, true);
@@ -85,14 +85,14 @@ public sealed class Tutorial : BaseTutorial
     // Hitting the target before the lesson is due skips the lesson.
     private void OnEarlyShot(PlayerFiredEvent e)
     {
-        if (!HitsObject(e.Info, targetObject)) return;
+        if (!HitsObject(e.Info, _targetObject)) return;
         StopListeningEarly();
         CompleteTutorial(restoreTime: false, waitForWin: WaitsForWin);
     }
 
     private void OnShotDuring(PlayerFiredEvent e)
     {
-        if (!Accepts(HitsObject(e.Info, targetObject)))
+        if (!Accepts(HitsObject(e.Info, _targetObject)))
         {
             GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
             return;
@@ -101,7 +101,7 @@ public sealed class Tutorial : BaseTutorial
         HideMessage();
         // The message may close over a few frames; time comes back with this very shot.
         Finish();
-        var ragdoll = targetObject?.GetComponent<KillableRagdoll>();
+        var ragdoll = _targetObject?.GetComponent<KillableRagdoll>();
         // A target gone meanwhile leaves the shot where it was aimed.
         if (ragdoll != null) GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(ragdoll.Center));
     }
