@@ -198,6 +198,17 @@ public sealed class TutorialTests : IDisposable
         Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.EnergySphere));
     }
 
+    [Fact]
+    public void The_autoplayer_answers_the_opening_lessons_and_wins_their_levels()
+    {
+        using var runner = new Game.Autoplay.AutoplayRunner(new Game.Autoplay.AutoplayLevels(1, 2));
+        _play.Load();
+        Assert.True(_play.RunUntil(() => runner.Finished, 60 * 60 * 5), "the run did not finish");
+        Assert.All(runner.Report.Results, r => Assert.True(r.IsWon, r.Line()));
+        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.KillEnemy));
+        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.Explosion));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

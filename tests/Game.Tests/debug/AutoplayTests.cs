@@ -103,8 +103,5 @@ public sealed class AutoplayerPlayTests : IDisposable
             Assert.Equal(r.Hostages, r.HostagesSpared);
         });
         Assert.Equal(4, Var.CurrentLevel);
-        // The opening lessons stopped time on the way and were answered where they pointed.
-        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.KillEnemy));
-        Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.Explosion));
     }
 }
