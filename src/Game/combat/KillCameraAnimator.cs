@@ -86,7 +86,7 @@ public sealed class KillCameraAnimator : Component
         animator._currentTime = 0f;
         animator._isShield = isShield;
         animator._totalTime = bulletTime + _arrivalMargin;
-        GameHints.DestroyHintsByType(GameHintType.HeadShot);
+        GameHintCollector.DestroyHintsByType(Game.Screens.GameHint.HintType.HeadShot);
     }
 
     /// <summary>Ends a running bullet camera; the player calls it when killed.</summary>
@@ -291,7 +291,7 @@ public sealed class KillEnemyCameraAnimator : Component
         var linger = float.IsFinite(animator._timeAfterKill) && animator._timeAfterKill > 0f ? animator._timeAfterKill : 0f;
         animator._totalTime = flightTime + linger;
         animator._currentTime = 0f;
-        GameHints.DestroyHintsByType(GameHintType.HeadShot);
+        GameHintCollector.DestroyHintsByType(Game.Screens.GameHint.HintType.HeadShot);
         _activeChunksAgo = 0;
     }
 
@@ -351,7 +351,7 @@ public sealed class KillEnemyCameraAnimator : Component
         if (_timescaleToken is { } token) SceneLinks.LevelController?.TimeController?.RemoveRequest(token);
         _timescaleToken = null;
         KillCameraCurves.ReturnCamera(_cameraTransform);
-        GameHints.DestroyHintsByType(GameHintType.HeadShot);
+        GameHintCollector.DestroyHintsByType(Game.Screens.GameHint.HintType.HeadShot);
         SceneObject.Destroy(SceneObject);
         _lastActiveTimestamp = Clock.UnixSeconds;
     }

@@ -45,7 +45,7 @@ public static class GameStatics
         Game.Ragdoll.SkinParts.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         Game.Ragdoll.SkinSounds.Reset();
-        GameHints.Reset();
+        GameHintCollector.Reset();
         Game.Screens.ScreenStatics.Reset();
         Audio.AudioManager.Reset();
         Audio.HelicopterSoundController.Reset();
