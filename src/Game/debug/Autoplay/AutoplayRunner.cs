@@ -98,10 +98,16 @@ public sealed class AutoplayRunner : IDisposable
             Outcome.Won => ["Continue", "Next", "Claim", "NoThanks"],
             Outcome.Lost => ["Restart", "Retry"],
             Outcome.GiveUp => ["Skip", "NoThanks"],
+            // The popups before a level: a player who wants none goes on without the booster or bonus level.
+            _ when !_controller.IsGameStarted && LevelStartPopupOpen() => ["Continue", "NoThanks"],
             _ when !_controller.IsGameStarted && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
             _ => Array.Empty<string>(),
         };
     }
+
+    private static bool LevelStartPopupOpen() =>
+        Game.Screens.ScreenManager.InstanceOrNull is { } screens
+        && (screens.IsScreenShown(Game.Screens.UIScreens.BuyBoosterScreen) || screens.IsScreenShown(Game.Screens.UIScreens.BonusLevelScreen));
 
     private void OnFrameEnded()
     {
