@@ -31,8 +31,9 @@ public static class LevelStartPopupTaps
         if (rect.SceneObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
         canvas.UpdateLayout(play.Platform.ScreenWidth, play.Platform.ScreenHeight);
         var p = canvas.CanvasToScreen(rect.LocalToCanvas(rect.Rect.Center));
-        // A button still popping in is too small to meet; it is tapped once it has its size.
-        if (rect.Transform.LocalScale.X < 0.95f) return null;
+        // A button still popping in is tapped once it rests in its normal look.
+        var reveal = button.SceneObject.GetComponent<Engine.Animation.Animator>();
+        if (reveal != null && !reveal.IsInState("Normal") && !reveal.IsInState("Pump")) return null;
         for (var t = UiSystem.Raycast(p, out _)?.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t.SceneObject, button.SceneObject)) return p;
         return null;
