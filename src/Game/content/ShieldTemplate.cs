@@ -19,9 +19,9 @@ public static class ShieldTemplate
     public const float Radius = 1.1f;
 
     // The plate's place in front of the centre, toward the shooter, and its size: wide enough to hide the figure from the shot.
-    private const float _plateDistance = 0.85f;
-    private static readonly Vector3 _plateSize = new(1.7f, 1.7f, 0.28f);
-    private static readonly Color _plateColor = new(0.35f, 0.8f, 1f, 0.45f);
+    private const float _plateDistance = 0.8f;
+    private static readonly Vector3 _plateSize = new(1.25f, 1.25f, 0.2f);
+    private static readonly Color _plateColor = new(0.35f, 0.8f, 1f, 0.4f);
     private static readonly Color _rimColor = new(0.75f, 0.95f, 1f, 0.7f);
 
     public static void Register() => AssetStore.RegisterTemplate(Path, Build);
@@ -41,8 +41,8 @@ public static class ShieldTemplate
         plate.Transform.LocalPosition = new Vector3(0f, 0f, _plateDistance);
         plate.Transform.LocalScale = Vector3.Zero;
         Look(plate, "Glow", Vector3.One, _plateColor);
-        Look(plate, "Rim", new Vector3(1.08f, 1.08f, 0.5f), _rimColor with { A = 0.25f });
-        Look(plate, "Core", new Vector3(0.35f, 0.35f, 1.1f), _rimColor);
+        Look(plate, "Rim", new Vector3(1.15f, 1.15f, 0.5f), _rimColor with { A = 0.35f });
+        Look(plate, "Core", new Vector3(0.3f, 0.3f, 1.2f), _rimColor);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller();
