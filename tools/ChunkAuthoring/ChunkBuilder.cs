@@ -58,6 +58,7 @@ public sealed class ChunkBuilder
     private readonly List<(int Object, ChildTransformLinkExtension.ChildTransformData[] Links)> _childLinks = new();
     private readonly List<(int Object, Vector3 End, bool Loop)> _flights = new();
     private (float AdditionalDegree, float StartDirection, Vector3 Axis)? _roundBounds;
+    // The span in local x and where the rig starts in it, as a fraction.
     private (float Min, float Max, float Start)? _straightBounds;
     private bool _streetHome;
 
@@ -89,7 +90,7 @@ public sealed class ChunkBuilder
         if (_config.GetPrefabId(ContentTemplates.StreetRoot) == 0)
             throw new InvalidOperationException($"Chunk {Name}: the street root template has no id");
         _entries[0].Template = ContentTemplates.StreetRoot;
-        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStart);
+        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStartFraction);
         return this;
     }
 

@@ -310,7 +310,8 @@ public static class ChunkCatalog
                 inside.Add(_b.Enemy(new Vector3(enemiesAt[i], SlabThickness, -_standLine), 180f, Shooter(0.15f + 0.25f * i, 0.45f + 0.2f * i)));
             _b.Enemy(new Vector3(enemiesAt[0] + 2f, 0f, -_inside - 2.5f), 180f, Shooter(0.5f, 0.8f));
             if (enemiesAt.Length >= 3) _b.SegmentAround(inside[1], inside[2]);
-            if (barrel) _b.Flying(new Vector3(-5f, 4.5f, -_inside - 3f), 180f, new Vector3(6f, 0f, 0f));
+            // The jet-pack guard flies along with the rig (its local -x is the street's +x), so it stays in view.
+            if (barrel) _b.Flying(new Vector3(-2f, 4.5f, -_inside - 3f), 180f, new Vector3(-4f, 0f, 0f));
             if (barrel) _b.Barrel(new Vector3(enemiesAt[0] + 3.2f, 0f, -_inside - 1.5f));
         }
 
@@ -323,7 +324,8 @@ public static class ChunkCatalog
             {
                 case "hostage":
                     _b.Hostage(at, 180f);
-                    _b.Enemy(at + new Vector3(0.8f, 0f, 0.6f), 180f, Shooter(0.3f, 0.55f) with { IdleState = EnemyIdleState.AimHostage });
+                    // Far enough from the hostage that a careful shot at the guard spares it.
+                    _b.Enemy(at + new Vector3(1.4f, 0f, 0.6f), 180f, Shooter(0.3f, 0.55f) with { IdleState = EnemyIdleState.AimHostage });
                     break;
                 case "boss":
                     _b.SegmentAround(_b.Enemy(at, 180f, _boss, ContentTemplates.BossFigure));

@@ -46,7 +46,11 @@ public static class ContentTemplates
     /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
     public const float StreetSpanMin = -7f;
     public const float StreetSpanMax = 7f;
-    public const float StreetSpanStart = 0f;
+    // From the building's left edge, so its enemies come into view one after another as the rig slides.
+    public const float StreetSpanStart = -7f;
+
+    /// <summary>Where within the span, 0 to 1, the rig starts.</summary>
+    public const float StreetSpanStartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
 
     /// <summary>Every template path this class registers.</summary>
     public static readonly string[] All =
@@ -365,7 +369,7 @@ public static class ContentTemplates
         var bounds = root.AddComponent<Game.PatternBounds.StraightPatternBounds>();
         bounds.MinBound = StreetSpanMin;
         bounds.MaxBound = StreetSpanMax;
-        bounds.StartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
+        bounds.StartFraction = StreetSpanStartFraction;
         return root;
     }
 
