@@ -136,7 +136,7 @@ public static class UiLevelStartPopups
     {
         var root = Root("BossMessage");
         var screen = root.SceneObject.AddComponent<BossMessage>();
-        var ribbon = Node(root, "Ribbon", Top, new Vector2(0f, -420f), new Vector2(1080f, 200f));
+        var ribbon = Node(root, "Ribbon", Top, new Vector2(0f, -255f), new Vector2(1080f, 150f));
         screen.BossRibbon = RibbonOf(ribbon, "BossRibbon", _boss, UiSpriteArt.Skull, "BOSS LEVEL", "boss_level_ribbon");
         screen.HardRibbon = RibbonOf(ribbon, "HardRibbon", Orange, UiSpriteArt.Skull, "HARD LEVEL", "hard_level_ribbon");
         screen.RibbonAnimator = PopupAnimator(ribbon.SceneObject, "RibbonIdle", 0.35f);
@@ -146,11 +146,11 @@ public static class UiLevelStartPopups
     // The ribbon lets taps through: play goes on beneath it.
     private static SceneObject RibbonOf(RectTransform parent, string name, Color color, string icon, string text, string localisationId)
     {
-        var band = Image(parent, name, Centre, Vector2.Zero, new Vector2(1080f, 190f), UiSpriteArt.Panel, color, sliced: true);
+        var band = Image(parent, name, Centre, Vector2.Zero, new Vector2(1080f, 140f), UiSpriteArt.Panel, color, sliced: true);
         var rect = RectOf(band);
-        Image(rect, "IconLeft", new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(120f, 120f), icon, Color.White);
-        Image(rect, "IconRight", new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(120f, 120f), icon, Color.White);
-        Label(rect, "Text", Centre, new Vector2(0f, 4f), new Vector2(720f, 150f), text, 96f, Color.White, localisationId: localisationId);
+        Image(rect, "IconLeft", new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(100f, 100f), icon, Color.White);
+        Image(rect, "IconRight", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(100f, 100f), icon, Color.White);
+        Label(rect, "Text", Centre, new Vector2(0f, 4f), new Vector2(640f, 120f), text, 80f, Color.White, localisationId: localisationId);
         return band.SceneObject;
     }
 
@@ -159,9 +159,9 @@ public static class UiLevelStartPopups
         var root = Root("ShieldBoosterTemplate");
         var panel = root.SceneObject.AddComponent<ShieldBoosterTemplate>();
         Image(root, "Glow", Centre, Vector2.Zero, new Vector2(520f, 520f), UiSpriteArt.Glow, new Color(_shieldBlue.R, _shieldBlue.G, _shieldBlue.B, 0.6f));
-        var slot = Node(root, "ShieldSlot", Centre, Vector2.Zero, new Vector2(360f, 360f));
-        Image(slot, "Shield", Centre, Vector2.Zero, new Vector2(340f, 340f), UiSpriteArt.Shield, Color.White);
-        Label(root, "Description", Bottom, new Vector2(0f, -20f), new Vector2(800f, 90f), "Turns enemy shots back", 44f,
+        var slot = Node(root, "ShieldSlot", Centre, new Vector2(0f, 30f), new Vector2(320f, 320f));
+        Image(slot, "Shield", Centre, Vector2.Zero, new Vector2(300f, 300f), UiSpriteArt.Shield, Color.White);
+        Label(root, "Description", Centre, new Vector2(0f, -205f), new Vector2(800f, 70f), "Turns enemy shots back", 44f,
             new Color(1f, 1f, 1f, 0.85f), localisationId: "booster_shield_description");
         panel.ShieldSlot = slot.Transform;
         return Finish(root);
@@ -172,10 +172,10 @@ public static class UiLevelStartPopups
         var root = Root("NewGunBoosterTemplate");
         var panel = root.SceneObject.AddComponent<NewGunBoosterTemplate>();
         Image(root, "Glow", Centre, Vector2.Zero, new Vector2(520f, 520f), UiSpriteArt.Glow, new Color(1f, 0.8f, 0.3f, 0.6f));
-        var slot = Node(root, "GunSlot", Centre, Vector2.Zero, new Vector2(360f, 360f));
-        Image(slot, "Gun", Centre, Vector2.Zero, new Vector2(300f, 300f), UiSpriteArt.Star, Color.White);
-        panel.GunName = Label(root, "GunName", Centre, new Vector2(0f, -210f), new Vector2(700f, 80f), "", 52f);
-        Label(root, "Description", Bottom, new Vector2(0f, -20f), new Vector2(800f, 90f), "Try it for this level", 44f,
+        var slot = Node(root, "GunSlot", Centre, new Vector2(0f, 50f), new Vector2(280f, 280f));
+        Image(slot, "Gun", Centre, Vector2.Zero, new Vector2(260f, 260f), UiSpriteArt.Star, Color.White);
+        panel.GunName = Label(root, "GunName", Centre, new Vector2(0f, -140f), new Vector2(700f, 80f), "", 60f);
+        Label(root, "Description", Centre, new Vector2(0f, -215f), new Vector2(800f, 60f), "Try it for this level", 42f,
             new Color(1f, 1f, 1f, 0.85f), localisationId: "booster_weapon_description");
         panel.GunSlot = slot.Transform;
         return Finish(root);

@@ -78,7 +78,8 @@ public sealed class NewGunBoosterTemplate : Component, IBoosterTemplate
     protected internal override void Start()
     {
         _skinInfo = GlobalSettings.DebugTryGun ?? GlobalSettings.GetBoosterWeaponSkinInfoByLevel(Var.CurrentLevel + Var.TotalEventLevelsWon);
-        if (GunName != null) GunName.Value = _skinInfo?.Name ?? "";
+        // The catalogue's names are ids ("shotgun_2"); the panel shows them as a title.
+        if (GunName != null) GunName.Value = (_skinInfo?.Name ?? "").Replace('_', ' ').ToUpperInvariant();
         SlotSpin.Start(GunSlot, RotationDurationInSeconds, this);
     }
 
