@@ -20,7 +20,8 @@ public sealed class LevelStartPopupPlayTests : IDisposable
         GlobalSettings.StartImmediately = true;
         _play.Load();
         var controller = _play.Level!;
-        Assert.True(_play.RunUntil(() => controller.IsGameStarted || Screens.IsScreenShown(UIScreens.BuyBoosterScreen), 60 * 30));
+        Assert.True(_play.RunUntil(() => controller.IsGameStarted || Screens.IsScreenShown(UIScreens.BuyBoosterScreen)
+                                         || Screens.IsScreenShown(UIScreens.BonusLevelScreen), 60 * 30));
         return controller;
     }
 
@@ -76,5 +77,33 @@ public sealed class LevelStartPopupPlayTests : IDisposable
         Assert.True(Screens.IsScreenShown(UIScreens.BossMessage), "still up in the first moments of play");
         _play.Step(60);
         Assert.False(Screens.IsScreenShown(UIScreens.BossMessage));
+    }
+
+    [Fact]
+    public void A_new_bonus_level_is_offered_once_in_place_of_the_booster_and_a_declined_one_is_not_offered_again()
+    {
+        var record = new OrvaneKit.OrvaneGameConfig { bonus_levels_rotation = "bonus_fun" };
+        OrvaneKit.ZQManager.Instance.OnRemoteConfigReceived(System.Text.Json.JsonSerializer.Serialize(
+            new OrvaneKit.RemoteConfig { game_settings = record }, OrvaneKit.ZQManager.JsonOptions));
+        // The second stage: its levels are drawn, not the hand-made ones of the start.
+        var first = Load(11);
+        var bonus = Enumerable.Range(12, 8).FirstOrDefault(n => first.GetBonusLevel(n) != null);
+        Assert.True(bonus > 0, "the stage has a bonus slot");
+
+        var level = Load(bonus);
+        var offer = Assert.IsType<BonusLevelOffer>(Screens.TryGetScreen(UIScreens.BonusLevelScreen));
+        Assert.Equal("bonus_fun", offer.Level?.Id);
+        Assert.Equal("bonus_fun", Var.CurrentBonusLevel);
+        Assert.False(Screens.IsScreenShown(UIScreens.BuyBoosterScreen), "the bonus offer comes in place of the booster offer");
+        _play.Step(60);
+        Assert.False(level.StartLevelAnimationTriggered);
+        Assert.True(_play.RunUntil(() => _play.DeclineStartPopup(), 60 * 6), "no no-thanks button to tap");
+        Assert.True(_play.RunUntil(() => level.IsGameStarted, 60 * 30));
+        Assert.True(Var.CurrentBonusLevelSkipped);
+
+        var again = Load(bonus);
+        Assert.True(again.IsGameStarted, "the same bonus level is not offered twice");
+        Assert.False(Screens.IsScreenShown(UIScreens.BonusLevelScreen));
+        Assert.Equal(-1, GlobalSettings.BoosterWeaponId); // declined: its gun is not given
     }
 }
