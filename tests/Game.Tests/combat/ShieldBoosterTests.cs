@@ -131,4 +131,21 @@ public sealed class ShieldBoosterTests : IDisposable
         _sandbox.Host.Step(Frame);
         Assert.True(Shield.Animator!.IsInState(state), $"in {Shield.Animator.CurrentStateName}");
     }
+
+    [Theory]
+    [InlineData(0, 3, 0)]
+    [InlineData(1, 0, 1)]
+    public void A_lowered_shield_counts_as_a_loss_for_the_difficulty_only_while_the_remote_switch_says_so(int changes, int winStreak, int shieldLosses)
+    {
+        var record = new OrvaneKit.OrvaneGameConfig { shields_change_difficulty = changes };
+        OrvaneKit.ZQManager.Instance.OnRemoteConfigReceived(System.Text.Json.JsonSerializer.Serialize(
+            new OrvaneKit.RemoteConfig { game_settings = record }, OrvaneKit.ZQManager.JsonOptions));
+        Var.WinStreak = 3;
+        Var.ShieldBoosterCount = 1;
+        Shield.TryActivate(Vector3.Zero, 0.1f);
+        _sandbox.Host.StepFrames(60);
+        Assert.False(Shield.Activated);
+        Assert.Equal(winStreak, Var.WinStreak);
+        Assert.Equal(shieldLosses, Var.ShieldLoseStreak);
+    }
 }
