@@ -376,11 +376,12 @@ public sealed class BuyBoosterScreen : BaseScreen
         _rewardedInUse.VideoWatched += OnVideo;
     }
 
+    // A watched video always gives its booster, even when the screen was closed while it played.
     private void OnVideo(bool watched)
     {
-        if (!watched || IsClosing) return;
+        if (!watched) return;
         _boosterTemplate?.OnVideoSuccess();
-        Close();
+        if (!IsClosing) Close();
     }
 
     private void SetupContinueButton()

@@ -66,6 +66,17 @@ public sealed class LevelStartPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_video_that_ends_after_the_offer_closed_still_gives_its_shields()
+    {
+        var screen = OfferBooster(BoosterType.Shield);
+        for (var i = 0; i < 600 && !screen.AdsWithNumbersButton!.IsCanShowReward; i++) _ui.Step();
+        _ui.Tap(screen.AdsWithNumbersButton!.Button!.SceneObject.GetComponent<RectTransform>()!);
+        screen.Close();
+        _ui.Run(3f);
+        Assert.Equal(3, Var.ShieldBoosterCount);
+    }
+
+    [Fact]
     public void Continuing_without_the_booster_lends_nothing()
     {
         Var.CurrentLevel = 2;
