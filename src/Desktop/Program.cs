@@ -149,7 +149,8 @@ internal static class Program
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
             else
             {
-                StartLevelsAtOnce(options.Level);
+                // The game itself: each attempt opens on the home menu, as the game does.
+                ApplyLevelOptions(options.Level);
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
             }
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
@@ -183,11 +184,16 @@ internal static class Program
         return true;
     }
 
-    // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-    private static void StartLevelsAtOnce(LevelViewOptions level)
+    private static void ApplyLevelOptions(LevelViewOptions level)
     {
         if (level.Level > 0) Var.CurrentLevel = level.Level;
         if (level.World != null) Var.CurrentWorld = level.World;
+    }
+
+    // --play skips the home menu: each attempt starts as soon as its level is built.
+    private static void StartLevelsAtOnce(LevelViewOptions level)
+    {
+        ApplyLevelOptions(level);
         GlobalSettings.StartImmediately = true;
         Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
     }

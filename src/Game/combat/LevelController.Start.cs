@@ -21,6 +21,9 @@ public sealed partial class LevelController
     public const float SceneFadeTime = 0.4f;
     private const float _eventsUpdateRate = 1f;
 
+    /// <summary>Real seconds after the home menu closes until the run's first home screen is over.</summary>
+    public const float FirstHomeScreenDelay = 0.5f;
+
     private Transform? _platformTransform;
     private Engine.Rendering.Camera? _mainCamera;
     private LevelGenerator? _levelGenerator;
@@ -105,18 +108,20 @@ public sealed partial class LevelController
 
         var home = !_isRevived && !Var.IsEventPlayActive && !GlobalSettings.StartImmediately;
         StartPath = _isRevived ? "revived" : home ? "home" : "immediate";
-        if (home) ShowHomeMenu();
 
         TimeController = new TimeController();
         if (_plan == null || _platformTransform == null || CameraParent == null)
         {
             Log.Error("LevelController: the scene lacks its level, platform or camera rig; nothing is played");
+            if (home) ShowHomeMenu();
             return;
         }
         _levelGenerator = ModeServicesFabric.GetLevelGenerator(_plan.Mode, _plan.Config, _platformTransform, _difficulty, _plan.Type, _plan.RandomLevel);
         CameraTransformManager = ModeServicesFabric.GetCameraTransformManager(_plan.Mode, CameraParent);
         _gameController = new GameController();
+        // The level bar first: the menu opens over the level with the bar's level label above it.
         ShowLevelBar();
+        if (home) ShowHomeMenu();
         _levelGenerator.LevelGenerated += OnLevelGenerated;
         _levelGenerator.StartGeneration();
         if (_levelGenerator.IsGenerated) OnLevelGenerated();

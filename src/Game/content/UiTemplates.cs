@@ -15,6 +15,7 @@ public static class UiTemplates
     public const string Folder = "UI/";
     public const string LevelBarPath = Folder + "Screens/LevelBar";
     public const string LoseScreenPath = Folder + "Screens/LoseScreen";
+    public const string MainMenuPath = Folder + "Screens/MainMenu";
     public const string GameScreenPath = Folder + "Screens/GameScreen";
     public const string SettingsScreenPath = Folder + "Screens/SettingsScreen";
     public const string PauseScreenPath = Folder + "Screens/PauseScreen";
@@ -33,6 +34,7 @@ public static class UiTemplates
     {
         [LevelBarPath] = BuildLevelBar,
         [LoseScreenPath] = BuildLoseScreen,
+        [MainMenuPath] = BuildMainMenu,
         [GameScreenPath] = BuildGameScreen,
         [SettingsScreenPath] = () => BuildSettings(pause: false),
         [PauseScreenPath] = () => BuildSettings(pause: true),
@@ -238,6 +240,37 @@ public static class UiTemplates
         column.Axis = LayoutAxis.Vertical;
         column.Spacing = 12f;
         bar.GearsParent = gears.Transform;
+        return Finish(root);
+    }
+
+    public static SceneObject BuildMainMenu()
+    {
+        var root = Root("MainMenu");
+        var screen = root.SceneObject.AddComponent<MainMenu>();
+
+        // The logo sits below the level bar.
+        var logo = Node(root, "Logo", Top, new Vector2(0f, -520f), new Vector2(1000f, 300f));
+        Label(logo, "Shadow", Centre, new Vector2(8f, -10f), new Vector2(1000f, 220f), "GUNSHIP", 190f, new Color(0f, 0f, 0f, 0.45f));
+        Label(logo, "Title", Centre, Vector2.Zero, new Vector2(1000f, 220f), "GUNSHIP", 190f, Color.White);
+        screen.Logo = logo.SceneObject;
+
+        // The start control is the middle of the screen: a tap anywhere on the level behind it plays.
+        var start = Button(root, "StartButton", Centre, new Vector2(0f, -260f), new Vector2(1080f, 1000f), new Color(1f, 1f, 1f, 0f));
+        var startRect = start.SceneObject.GetComponent<RectTransform>()!;
+        var prompt = Node(startRect, "Prompt", Bottom, new Vector2(0f, 200f), new Vector2(900f, 260f));
+        Image(prompt, "Plate", Centre, new Vector2(0f, -10f), new Vector2(800f, 150f), UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
+        Image(prompt, "Icon", Centre, new Vector2(-300f, -10f), new Vector2(100f, 100f), UiSpriteArt.Play, Color.White);
+        Label(prompt, "Text", Centre, new Vector2(60f, -6f), new Vector2(600f, 120f), "TAP TO PLAY", 80f, Color.White, localisationId: "mainmenu_tap_to_play");
+        var pulse = new AnimationClip("Pulse", 1.2f).Vector("", AnimatedProperty.LocalScale,
+            (0f, Vector3.One), (0.6f, new Vector3(1.08f)), (1.2f, Vector3.One));
+        var pulseController = new AnimatorController("TapToPlay");
+        pulseController.AddState("Pulse", pulse, loop: true);
+        var pulseAnimator = prompt.SceneObject.AddComponent<Animator>();
+        pulseAnimator.Controller = pulseController;
+        pulseAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        screen.StartButton = start;
+
+        screen.ScreenAnimator = PopupAnimator(root.SceneObject, "PopUpIdle", 0.2f);
         return Finish(root);
     }
 
