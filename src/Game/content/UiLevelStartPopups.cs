@@ -18,6 +18,9 @@ public static class UiLevelStartPopups
     public const string ShieldPanelPath = UiTemplates.Folder + "Boosters/ShieldBoosterTemplate";
     public const string GunPanelPath = UiTemplates.Folder + "Boosters/NewGunBoosterTemplate";
 
+    /// <summary>The lent gun's picture: a side view of a rifle.</summary>
+    public const string GunSprite = "BoosterGun";
+
     private static readonly Color _boss = new(0.85f, 0.12f, 0.12f);
     private static readonly Color _shieldBlue = new(0.45f, 0.8f, 1f);
 
@@ -32,8 +35,25 @@ public static class UiLevelStartPopups
 
     public static void RegisterAll()
     {
+        PaintGun();
         foreach (var (path, builder) in Builders) AssetStore.RegisterTemplate(path, builder);
     }
+
+    private static void PaintGun() => UiSprites.Ensure(GunSprite, 160, 96, p =>
+    {
+        var steel = new Color(0.86f, 0.88f, 0.92f);
+        var dark = new Color(0.45f, 0.48f, 0.55f);
+        var gold = new Color(1f, 0.78f, 0.16f);
+        p.FillRect(70, 56, 84, 10, steel);            // barrel
+        p.FillRoundRect(20, 44, 84, 30, 6, steel);    // body
+        p.FillRect(44, 74, 30, 8, dark);              // sight rail
+        ReadOnlySpan<Vector2> stock = stackalloc Vector2[] { new(4, 40), new(24, 48), new(24, 70), new(4, 78) };
+        p.FillPolygon(stock, dark);
+        ReadOnlySpan<Vector2> grip = stackalloc Vector2[] { new(36, 46), new(52, 46), new(46, 10), new(30, 10) };
+        p.FillPolygon(grip, dark);
+        ReadOnlySpan<Vector2> magazine = stackalloc Vector2[] { new(64, 46), new(80, 46), new(86, 16), new(72, 14) };
+        p.FillPolygon(magazine, gold);
+    });
 
     private static RectTransform RectOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!;
 
@@ -172,8 +192,8 @@ public static class UiLevelStartPopups
         var root = Root("NewGunBoosterTemplate");
         var panel = root.SceneObject.AddComponent<NewGunBoosterTemplate>();
         Image(root, "Glow", Centre, Vector2.Zero, new Vector2(520f, 520f), UiSpriteArt.Glow, new Color(1f, 0.8f, 0.3f, 0.6f));
-        var slot = Node(root, "GunSlot", Centre, new Vector2(0f, 50f), new Vector2(280f, 280f));
-        Image(slot, "Gun", Centre, Vector2.Zero, new Vector2(260f, 260f), UiSpriteArt.Star, Color.White);
+        var slot = Node(root, "GunSlot", Centre, new Vector2(0f, 50f), new Vector2(380f, 280f));
+        Image(slot, "Gun", Centre, Vector2.Zero, new Vector2(380f, 228f), GunSprite, Color.White);
         panel.GunName = Label(root, "GunName", Centre, new Vector2(0f, -140f), new Vector2(700f, 80f), "", 60f);
         Label(root, "Description", Centre, new Vector2(0f, -215f), new Vector2(800f, 60f), "Try it for this level", 42f,
             new Color(1f, 1f, 1f, 0.85f), localisationId: "booster_weapon_description");
