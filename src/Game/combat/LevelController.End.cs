@@ -89,7 +89,7 @@ public sealed partial class LevelController
             Var.IncrementBoosterProgress(_currentLevel - 1);
             Reload(GameplayScene);
         }
-        GlobalSettings.BoosterWeaponId = -1;
+        RemoveWeaponBooster();
     }
 
     public void OnGameLose()
@@ -154,7 +154,7 @@ public sealed partial class LevelController
         _currentLevel++;
         Var.CurrentLevel = _currentLevel;
         Var.IncrementBoosterProgress(_currentLevel - 1);
-        GlobalSettings.BoosterWeaponId = -1;
+        RemoveWeaponBooster();
         ClearBonusSettings();
         RestoreOverriddenWorld();
         Reload(GameplayScene);
@@ -163,9 +163,7 @@ public sealed partial class LevelController
     /// <summary>The lose screen's revive, after its video: the same level at the checkpoint, the damage done kept.</summary>
     public void Revive(BoosterType? booster = null)
     {
-        if (booster == BoosterType.Shield) Var.ShieldBoosterCount++;
-        else if (booster == BoosterType.Weapon)
-            GlobalSettings.BoosterWeaponId = GlobalSettings.GetBoosterWeaponSkinInfoByLevel(Var.CurrentLevel + Var.TotalEventLevelsWon)?.Id ?? -1;
+        if (booster is { } type) (_boosterManager ?? new BoosterManager()).AddBooster(type);
         Var.IsRevived = true;
         Reload(GameplayScene);
     }

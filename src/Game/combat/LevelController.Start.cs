@@ -101,6 +101,7 @@ public sealed partial class LevelController
 
         _currentLevel = Var.CurrentLevel;
         _difficulty = GlobalSettings.GetGameDifficulty();
+        CreateBoosterManager();
         _plan = LevelPlan.Choose(this, _currentLevel);
         GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
         _touchController = new TouchController(PlatformUtils.IsMobile());
@@ -150,6 +151,11 @@ public sealed partial class LevelController
         _levelGenerator.LevelGenerated -= OnLevelGenerated;
         SetLevelBarFloors();
         if (CameraParent != null) CameraParent.LocalPosition = _levelGenerator.GetBaseCameraPosition();
+        if (Var.IsEventPlayActive)
+        {
+            StartEventLevelWithPopups();
+            return;
+        }
         if (_isRevived)
         {
             StartFlyIn();
@@ -173,23 +179,7 @@ public sealed partial class LevelController
         StartLevel();
     }
 
-    private void StartLevel()
-    {
-        if (GetBonusLevel(Var.CurrentLevel) is { Id: { } bonusId } bonus)
-        {
-            if (bonusId != Var.CurrentBonusLevel)
-            {
-                Var.CurrentBonusLevel = bonusId;
-                Var.CurrentBonusLevelSkipped = false;
-                MoveBonusRotationOn(bonusId);
-            }
-            else if (!Var.CurrentBonusLevelSkipped)
-            {
-                Configs.BonusLevelsConfig.ApplyBonusLevel(bonus, false);
-            }
-        }
-        StartFlyIn();
-    }
+    private void StartLevel() => StartLevelWithPopups();
 
     private static void MoveBonusRotationOn(string id)
     {

@@ -53,6 +53,7 @@ public static class UiTemplates
     {
         UiSpriteArt.EnsurePainted();
         foreach (var (path, builder) in Builders) AssetStore.RegisterTemplate(path, builder);
+        UiLevelStartPopups.RegisterAll();
     }
 
     private static SceneObject Instantiate(string path) =>

@@ -34,6 +34,7 @@ public static class GameStatics
         EnergyAgent.Reset();
         LogAnalytics.Reset();
         KillCameraAnimator.Reset();
+        BoosterManager.Reset();
         KillEnemyCameraAnimator.Reset();
         ZoomCameraAnimator.Reset();
         ShotSounds.Reset();

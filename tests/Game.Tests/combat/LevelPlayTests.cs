@@ -19,7 +19,7 @@ public sealed class LevelPlayTests : IDisposable
         Var.CurrentLevel = level;
         GlobalSettings.StartImmediately = immediately;
         _play.Load();
-        if (immediately) Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        if (immediately) Assert.True(_play.RunUntil(() => _play.DeclineStartPopup() is var _ && _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
         return _play.Level!;
     }
 
@@ -150,7 +150,7 @@ public sealed class LevelPlayTests : IDisposable
             _play.Click(new Vector2(270f, 480f)); // during the fly-in
             _play.Step(2);
         }
-        Assert.True(_play.RunUntil(() => level.IsGameStarted, 60 * 30));
+        Assert.True(_play.RunUntil(() => _play.DeclineStartPopup() is var _ && level.IsGameStarted, 60 * 30));
         _play.Step(2);
         var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
         Assert.Equal(0, shooter.ShotsMade);

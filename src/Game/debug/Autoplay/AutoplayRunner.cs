@@ -76,10 +76,42 @@ public sealed class AutoplayRunner : IDisposable
             Outcome.Lost => ["Restart", "Retry"],
             // Given up: the skip once the lose screen offers it; until then a restart brings it nearer.
             Outcome.GiveUp => SkipCanCome() ? ["Skip", "Restart"] : Array.Empty<string>(),
+            // Before a level: an ad being watched is closed once it is over; a shield is taken for a video when one is
+            // ready, as a careful player would; a lent gun or a bonus level is declined.
+            _ when !_controller.IsGameStarted && AdOnScreen(out var over) => over ? ["CloseButton"] : Array.Empty<string>(),
+            _ when !_controller.IsGameStarted && LevelStartPopupOpen() => ShieldVideoReady() ? ["GetCountButton"] : ["Continue", "NoThanks"],
             // A person taps to play once the level behind the menu stands; a tap before that is ignored.
             _ when !_controller.IsGameStarted && _controller.IsWaitingForStartClick && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
             _ => Array.Empty<string>(),
         };
+    }
+
+    private static bool LevelStartPopupOpen() =>
+        Game.Screens.ScreenManager.InstanceOrNull is { } screens
+        && (screens.IsScreenShown(Game.Screens.UIScreens.BuyBoosterScreen) || screens.IsScreenShown(Game.Screens.UIScreens.BonusLevelScreen));
+
+    // The shield offer's video button shows its watch look (not its loading look) when a video can be played.
+    private static bool ShieldVideoReady() =>
+        Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.BuyBoosterScreen) is Game.Screens.BuyBoosterScreen
+        {
+            Booster.Type: BoosterType.Shield, AdsWithNumbersButton.WatchAdObject.ActiveInHierarchy: true,
+        };
+
+    // The kit's full-screen ad, and whether its countdown shows it is over. Without its overlay (headless) the
+    // ad still covers the game until it ends by itself.
+    private static bool AdOnScreen(out bool over)
+    {
+        over = false;
+        if (OrvaneKit.ZQManager.Instance.Bridge.Native is OrvaneKit.Native.LocalNativeSide { ShowingAd: not null, AdsWaitForClose: false }) return true;
+        foreach (var canvas in Engine.UI.UiSystem.Canvases)
+        {
+            if (canvas.SceneObject.Name != "KitOverlays") continue;
+            var ad = canvas.Transform.Find("Ad");
+            if (ad == null || !ad.SceneObject.ActiveInHierarchy) continue;
+            over = ad.Find("Card/Countdown")?.SceneObject.GetComponent<Engine.UI.Text>()?.Value == "✓";
+            return true;
+        }
+        return false;
     }
 
     private void OnFrameEnded()
@@ -148,6 +180,7 @@ public sealed class AutoplayRunner : IDisposable
 
     private void OnGameStarted()
     {
+
         var scene = SceneManager.ActiveScene;
         _levelHostages.Clear();
         _levelHostages.AddRange(scene.FindComponents<Hostage>());
