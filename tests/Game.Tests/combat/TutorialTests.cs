@@ -20,7 +20,7 @@ public sealed class TutorialTests : IDisposable
         Var.CurrentLevel = level;
         GlobalSettings.StartImmediately = true;
         _play.Load();
-        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        Assert.True(_play.RunUntil(() => _play.DeclineStartPopup() is var _ && _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
         return _play.Level!;
     }
 
