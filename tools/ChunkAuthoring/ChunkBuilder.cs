@@ -133,7 +133,7 @@ public sealed class ChunkBuilder
 
     public ObjectHandle Hostage(Vector3 at, float yaw) => Place(ContentTemplates.HostageFigure, at, yaw);
 
-    public ObjectHandle Barrel(Vector3 at, float radius = 4f, float force = 600f, float delay = 0.25f, int damage = 100, bool sequence = true)
+    public ObjectHandle Barrel(Vector3 at, float radius = Game.Explosive.DefaultRadius, float force = Game.Explosive.DefaultForce, float delay = 0.25f, int damage = 100, bool sequence = true)
     {
         var handle = Place(ContentTemplates.ExplosiveBarrel, at);
         _explosives.Add((handle.Value, radius, force, delay, damage, sequence));
@@ -196,6 +196,16 @@ public sealed class ChunkBuilder
         _tutorials.Add((handle.Value, start, handle.Value, BaseTutorial.TutorialType.EnergySphere));
         return handle;
     }
+
+    /// <summary>
+    /// A lesson that stops time where the rig faces its target, so the target is in the open when it begins;
+    /// never at the chunk's very start, so the player has seen the floor and the gun is ready to fire.
+    /// </summary>
+    public ObjectHandle Tutorial(BaseTutorial.TutorialType type, ObjectHandle target) =>
+        Tutorial(type, Math.Max(MinLessonStart, FacingProgress(target)), target);
+
+    // A little flight into the chunk: a couple of seconds of play before time stops.
+    public const float MinLessonStart = 0.1f;
 
     public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
     {

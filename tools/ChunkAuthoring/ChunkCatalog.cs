@@ -344,7 +344,7 @@ public static class ChunkCatalog
             _b.Place(WaterTank, new Vector3(2.5f, 0.4f, 2f));
         }
 
-        public void Cottage(Vector3[] enemies, bool barrel)
+        public void Cottage(Vector3[] enemies, bool barrel, Vector3? barrelAt = null)
         {
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
@@ -352,7 +352,7 @@ public static class ChunkCatalog
             var placed = new List<ObjectHandle>();
             for (var i = 0; i < enemies.Length; i++)
                 placed.Add(_b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i)));
-            if (barrel) _b.Barrel(new Vector3(-6f, 0f, -5f));
+            if (barrel) _b.Barrel(barrelAt ?? new Vector3(-6f, 0f, -5f));
             if (placed.Count >= 3) _b.SegmentAround(placed[1], placed[2]);
             if (!barrel) _b.Flying(new Vector3(6f, 5f, 6f), 200f, new Vector3(-4f, 1f, 0f));
         }
@@ -394,7 +394,7 @@ public static class ChunkCatalog
         {
             Shell("GOG", "WGW", "GGG", "WGW");
             var target = EnemyAt(0, 1, Shooter(0.3f, 0.9f));
-            _b.Tutorial(TutorialType.KillEnemy, 0.25f, target);
+            _b.Tutorial(TutorialType.KillEnemy, target);
         }
 
         public void TutorialExplosion()
@@ -403,7 +403,7 @@ public static class ChunkCatalog
             EnemyAt(0, 0, Shooter(0.3f, 0.9f));
             EnemyAt(0, 2, Shooter(0.3f, 0.9f));
             var barrel = _b.Barrel(Bay(0, 1, _standLine, SlabThickness).Position);
-            _b.Tutorial(TutorialType.Explosion, 0.25f, barrel);
+            _b.Tutorial(TutorialType.Explosion, barrel);
         }
 
         public void TutorialHostage()
@@ -412,19 +412,20 @@ public static class ChunkCatalog
             var (pos, yaw) = Bay(0, 1, _standLine, SlabThickness);
             _b.Hostage(pos, yaw);
             var guard = _b.Enemy(pos + new Vector3(0.8f, 0f, -0.9f), yaw, Shooter(0.3f, 0.9f) with { IdleState = EnemyIdleState.AimHostage });
-            _b.Tutorial(TutorialType.Hostage, 0.25f, guard);
+            _b.Tutorial(TutorialType.Hostage, guard);
         }
 
         // The energy-sphere lessons: a floor, or a cottage, with a sphere in front of the first enemies.
         public void TowerSphereTutorial()
         {
             Floor("GOG", "WGW", "G-G", "WGW", enemies: new[] { (0, 0), (0, 2), (1, 1) });
-            _b.EnergySphere(Bay(3, 1, _standLine, SlabThickness).Position);
+            _b.EnergySphere(Bay(2, 1, _standLine, SlabThickness).Position);
         }
 
         public void CottageSphereTutorial()
         {
-            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true);
+            // Before the front wall, within reach of the guard inside.
+            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true, barrelAt: new Vector3(-2.5f, 0f, -4f));
             _b.EnergySphere(new Vector3(3.5f, 0f, -5f));
         }
 
@@ -432,7 +433,8 @@ public static class ChunkCatalog
         {
             Shell("G-G", "WGW", "GGG", "WGW");
             var armored = EnemyAt(0, 1, _armored, ContentTemplates.ArmoredFigure);
-            _b.Tutorial(TutorialType.Armored, 0.2f, armored);
+            _b.Tutorial(TutorialType.Armored, armored);
+            _b.Place(ContentTemplates.ArmoredTutorial, Vector3.Zero);
         }
     }
 }
