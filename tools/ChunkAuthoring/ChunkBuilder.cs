@@ -197,6 +197,16 @@ public sealed class ChunkBuilder
         return handle;
     }
 
+    /// <summary>
+    /// A lesson that stops time where the rig faces its target, so the target is in the open when it begins;
+    /// never at the chunk's very start, so the player has seen the floor and the gun is ready to fire.
+    /// </summary>
+    public ObjectHandle Tutorial(BaseTutorial.TutorialType type, ObjectHandle target) =>
+        Tutorial(type, Math.Max(MinLessonStart, FacingProgress(target)), target);
+
+    // A little flight into the chunk: a couple of seconds of play before time stops.
+    public const float MinLessonStart = 0.1f;
+
     public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
     {
         var handle = Empty("Tutorial");

@@ -405,7 +405,7 @@ public static class ChunkCatalog
         {
             Shell("GOG", "WGW", "GGG", "WGW");
             var target = EnemyAt(0, 1, Shooter(0.3f, 0.9f));
-            _b.Tutorial(TutorialType.KillEnemy, 0.25f, target);
+            _b.Tutorial(TutorialType.KillEnemy, target);
         }
 
         public void TutorialExplosion()
@@ -414,7 +414,7 @@ public static class ChunkCatalog
             EnemyAt(0, 0, Shooter(0.3f, 0.9f));
             EnemyAt(0, 2, Shooter(0.3f, 0.9f));
             var barrel = _b.Barrel(Bay(0, 1, _standLine, SlabThickness).Position);
-            _b.Tutorial(TutorialType.Explosion, 0.25f, barrel);
+            _b.Tutorial(TutorialType.Explosion, barrel);
         }
 
         public void TutorialHostage()
@@ -423,14 +423,14 @@ public static class ChunkCatalog
             var (pos, yaw) = Bay(0, 1, _standLine, SlabThickness);
             _b.Hostage(pos, yaw);
             var guard = _b.Enemy(pos + new Vector3(0.8f, 0f, -0.9f), yaw, Shooter(0.3f, 0.9f) with { IdleState = EnemyIdleState.AimHostage });
-            _b.Tutorial(TutorialType.Hostage, 0.25f, guard);
+            _b.Tutorial(TutorialType.Hostage, guard);
         }
 
         // The energy-sphere lessons: a floor, or a cottage, with a sphere in front of the first enemies.
         public void TowerSphereTutorial()
         {
             Floor("GOG", "WGW", "G-G", "WGW", enemies: new[] { (0, 0), (0, 2), (1, 1) });
-            _b.EnergySphere(Bay(3, 1, _standLine, SlabThickness).Position);
+            _b.EnergySphere(Bay(2, 1, _standLine, SlabThickness).Position);
         }
 
         public void CottageSphereTutorial()
@@ -444,7 +444,8 @@ public static class ChunkCatalog
         {
             Shell("G-G", "WGW", "GGG", "WGW");
             var armored = EnemyAt(0, 1, _armored, ContentTemplates.ArmoredFigure);
-            _b.Tutorial(TutorialType.Armored, 0.2f, armored);
+            _b.Tutorial(TutorialType.Armored, armored);
+            _b.Place(ContentTemplates.ArmoredTutorial, Vector3.Zero);
         }
     }
 }

@@ -240,16 +240,26 @@ public sealed class AudioMixer
         _owedFrames -= frames;
         var needed = frames * Channels;
         if (_frameBuffer.Length < needed) _frameBuffer = new float[Math.Max(needed, _frameBuffer.Length * 2)];
+        if (Output == null)
+        {
+            // Nobody listens (a headless run): the voices move on exactly as if mixed, and nothing is summed.
+            Render(Span<float>.Empty, frames, render: false);
+            return;
+        }
         var span = _frameBuffer.AsSpan(0, needed);
         Mix(span);
-        Output?.Invoke(span);
+        Output.Invoke(span);
     }
 
     /// <summary>Fills interleaved stereo frames with the sum of the voices, softly limited below full scale.</summary>
     public void Mix(Span<float> interleaved)
     {
         interleaved.Clear();
-        var frames = interleaved.Length / Channels;
+        Render(interleaved, interleaved.Length / Channels, render: true);
+    }
+
+    private void Render(Span<float> interleaved, int frames, bool render)
+    {
         FramesRendered += frames;
         if (Paused) return;
         for (var v = 0; v < _voices.Length; v++)
@@ -258,13 +268,14 @@ public sealed class AudioMixer
             if (voice.Clip == null) continue;
             var gain = voice.Gain * voice.Group!.Gain;
             var step = voice.Step * voice.Pitch * voice.Group.PitchFactor;
-            if (!MixVoice(ref voice, interleaved, frames, gain, step)) voice = default;
+            if (!MixVoice(ref voice, interleaved, frames, gain, step, render)) voice = default;
         }
-        Limit(interleaved);
+        if (render) Limit(interleaved);
     }
 
     /// <returns>False when a one-shot voice reached its end.</returns>
-    private static bool MixVoice(ref Voice voice, Span<float> output, int frames, float gain, double step)
+    /// <remarks>Without rendering only the position moves, by the very steps the rendering takes.</remarks>
+    private static bool MixVoice(ref Voice voice, Span<float> output, int frames, float gain, double step, bool render)
     {
         var samples = voice.Clip!.Samples;
         var length = samples.Length;
@@ -299,6 +310,12 @@ public sealed class AudioMixer
                     fp %= clipEnd;
                     continue;
                 }
+                if (!render)
+                {
+                    fp += inc;
+                    f++;
+                    continue;
+                }
                 // Between the last sample and what follows it: the start again for a loop, silence else.
                 var last = samples[length - 1];
                 var next = voice.Loop ? samples[0] : 0f;
@@ -310,6 +327,12 @@ public sealed class AudioMixer
                 continue;
             }
             var run = (int)Math.Min(frames - f, (lastPair - fp + inc - 1) / inc);
+            if (!render)
+            {
+                fp += inc * run;
+                f += run;
+                continue;
+            }
             for (var k = 0; k < run; k++)
             {
                 var i = (int)(fp >> 32);

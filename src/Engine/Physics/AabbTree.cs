@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
@@ -274,14 +275,18 @@ internal sealed class AabbTree
 
         public readonly int Child(int k) => k switch { 0 => C0, 1 => C1, 2 => C2, _ => C3 };
 
+        private static ref float Lane(ref Vector128<float> v, int k) =>
+            ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), k);
+
         public void Set(int k, Vector3 min, Vector3 max, int child)
         {
-            MinX = MinX.WithElement(k, min.X);
-            MinY = MinY.WithElement(k, min.Y);
-            MinZ = MinZ.WithElement(k, min.Z);
-            MaxX = MaxX.WithElement(k, max.X);
-            MaxY = MaxY.WithElement(k, max.Y);
-            MaxZ = MaxZ.WithElement(k, max.Z);
+            // Written in place: a quad copy is made for every change of the tree, so this is a hot path.
+            Lane(ref MinX, k) = min.X;
+            Lane(ref MinY, k) = min.Y;
+            Lane(ref MinZ, k) = min.Z;
+            Lane(ref MaxX, k) = max.X;
+            Lane(ref MaxY, k) = max.Y;
+            Lane(ref MaxZ, k) = max.Z;
             switch (k)
             {
                 case 0: C0 = child; break;

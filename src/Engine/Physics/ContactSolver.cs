@@ -65,7 +65,13 @@ internal sealed class ContactSolver
         }
         if (_count == 0) return Vector3.Zero;
 
-        Vector3 InvI(Vector3 x) => Vector3.Transform(Vector3.Transform(x, Quaternion.Conjugate(rotation)) * invInertia, rotation);
+        // The world inverse inertia R diag(I⁻¹) Rᵀ, built once for the step instead of two turns per use.
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        Vector3 c0 = new(r.M11, r.M12, r.M13), c1 = new(r.M21, r.M22, r.M23), c2 = new(r.M31, r.M32, r.M33);
+        var k0 = c0 * invInertia.X;
+        var k1 = c1 * invInertia.Y;
+        var k2 = c2 * invInertia.Z;
+        Vector3 InvI(Vector3 x) => k0 * Vector3.Dot(c0, x) + k1 * Vector3.Dot(c1, x) + k2 * Vector3.Dot(c2, x);
 
         for (var i = 0; i < _count; i++)
         {
@@ -82,6 +88,9 @@ internal sealed class ContactSolver
         var friction = MathF.Max(0f, body.Friction);
         for (var it = 0; it < Iterations; it++)
         {
+            var vBefore = v;
+            var wBefore = w;
+            var impulsesMoved = false;
             for (var i = 0; i < _count; i++)
             {
                 ref var c = ref _contacts[i];
@@ -90,6 +99,7 @@ internal sealed class ContactSolver
                 var lambda = (c.Target - vn) * c.NormalMass;
                 var old = c.NormalImpulse;
                 c.NormalImpulse = MathF.Max(0f, old + lambda);
+                if (!Same(c.NormalImpulse, old)) impulsesMoved = true;
                 var applied = c.Normal * (c.NormalImpulse - old);
                 v += applied * invMass;
                 w += InvI(Vector3.Cross(c.R, applied));
@@ -106,11 +116,14 @@ internal sealed class ContactSolver
                 var next = oldF - t * (speed * tangentMass);
                 var limit = friction * c.NormalImpulse;
                 if (next.LengthSquared() > limit * limit) next = Vector3.Normalize(next) * limit;
+                if (!Same(next, oldF)) impulsesMoved = true;
                 c.FrictionImpulse = next;
                 var df = next - oldF;
                 v += df * invMass;
                 w += InvI(Vector3.Cross(c.R, df));
             }
+            // A pass that changed nothing, to the bit, would be repeated as it is by every pass left.
+            if (!impulsesMoved && Same(v, vBefore) && Same(w, wBefore)) break;
         }
 
         // What overlap remains after this step's move is taken out by moving the body, a share per step.
@@ -137,4 +150,8 @@ internal sealed class ContactSolver
         }
         return correction;
     }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 }

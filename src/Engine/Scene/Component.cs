@@ -26,6 +26,10 @@ public abstract class Component
 
     internal long Sequence { get; private set; }
     internal bool Started { get; set; }
+
+    // Set by the scene that lists the component: its registration (0 while in none) and its start queue.
+    internal long Registration;
+    internal Scene? QueuedForStart;
     internal bool IsLive => _live;
 
     public bool IsDestroyed { get; private set; }

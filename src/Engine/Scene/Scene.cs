@@ -8,7 +8,10 @@ public sealed class Scene
     private readonly PhaseList _lateUpdate = new();
     private readonly PhaseList _fixedUpdate = new();
     private readonly PhaseList _application = new();
-    private readonly List<Component> _all = new();
+    private readonly TypeIndex _all = new(typeof(Component));
+    private readonly Dictionary<Type, TypeIndex> _indexes = new();
+    private readonly List<TypeIndex> _indexList = new();
+    private static long _nextRegistration;
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -27,8 +30,51 @@ public sealed class Scene
     /// <summary>Every live component of the type in this scene, in creation order.</summary>
     public IEnumerable<T> FindComponents<T>() where T : class
     {
-        foreach (var c in _all)
-            if (c is T t && c.IsActiveAndEnabled) yield return t;
+        var index = IndexOf(typeof(T));
+        index.Walkers++;
+        try
+        {
+            // Components registered during the walk are met too; removed ones are skipped.
+            for (var i = 0; i < index.Count; i++)
+            {
+                var (c, registration) = index[i];
+                if (c.Registration == registration && c.IsActiveAndEnabled) yield return (T)(object)c;
+            }
+        }
+        finally { index.Walkers--; }
+    }
+
+    // The registered components of one type in registration order, kept from the first query on, so a
+    // query walks its own kind instead of the whole scene.
+    private TypeIndex IndexOf(Type type)
+    {
+        if (_indexes.TryGetValue(type, out var index)) return index;
+        index = new TypeIndex(type);
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var (c, registration) = _all[i];
+            if (c.Registration == registration && type.IsInstanceOfType(c)) index.Add(c, registration);
+        }
+        _indexes[type] = index;
+        _indexList.Add(index);
+        return index;
+    }
+
+    private sealed class TypeIndex(Type type) : List<(Component Component, long Registration)>
+    {
+        public readonly Type Type = type;
+        public int Dead;
+        public int Walkers;
+
+        public void Add(Component c, long registration) => base.Add((c, registration));
+
+        // Removed entries are dropped once they are the greater part and nobody walks the list.
+        public void Forget()
+        {
+            if (++Dead < 64 || Dead * 2 < Count || Walkers > 0) return;
+            RemoveAll(static e => e.Component.Registration != e.Registration);
+            Dead = 0;
+        }
     }
 
     public T? FindComponent<T>() where T : class => FindComponents<T>().FirstOrDefault();
@@ -64,7 +110,10 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        _all.Add(c);
+        c.Registration = ++_nextRegistration;
+        _all.Add(c, c.Registration);
+        foreach (var index in _indexList)
+            if (index.Type.IsInstanceOfType(c)) index.Add(c, c.Registration);
         var flags = Component.PhasesOf(c.GetType());
         if ((flags & PhaseFlags.Update) != 0) _update.Add(c);
         if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Add(c);
@@ -74,17 +123,28 @@ public sealed class Scene
 
     internal void Unregister(Component c)
     {
-        _all.Remove(c);
-        _update.Remove(c);
-        _lateUpdate.Remove(c);
-        _fixedUpdate.Remove(c);
-        _application.Remove(c);
-        _pendingStart.Remove(c);
+        if (c.Registration == 0) return;
+        c.Registration = 0;
+        _all.Forget();
+        foreach (var index in _indexList)
+            if (index.Type.IsInstanceOfType(c)) index.Forget();
+        var flags = Component.PhasesOf(c.GetType());
+        if ((flags & PhaseFlags.Update) != 0) _update.Remove(c);
+        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove(c);
+        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove(c);
+        if ((flags & PhaseFlags.Application) != 0) _application.Remove(c);
+        if (c.QueuedForStart == this)
+        {
+            c.QueuedForStart = null;
+            _pendingStart.Remove(c);
+        }
     }
 
     internal void OnComponentEnabled(Component c)
     {
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (c.Started || c.QueuedForStart == this) return;
+        c.QueuedForStart = this;
+        _pendingStart.Add(c);
     }
 
     internal void QueueDestroy(SceneObject obj)
@@ -107,6 +167,7 @@ public sealed class Scene
         {
             var batch = _pendingStart.ToArray();
             _pendingStart.Clear();
+            foreach (var c in batch) c.QueuedForStart = null;
             foreach (var c in batch)
             {
                 if (c.Started || !c.IsActiveAndEnabled) continue;

@@ -11,6 +11,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The world rotation, kept until the pose above or here changes: figures read it many times a step.
+    private Quaternion _rotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseKnown, _inverseExists;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -71,12 +76,26 @@ public sealed class Transform
                             Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
                 _dirty = false;
+                _inverseKnown = false;
             }
             return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = LocalToWorldMatrix;
+            // Kept with the matrix it inverts: children placed in world space ask for it again and again.
+            if (!_inverseKnown)
+            {
+                _inverseExists = Matrix4x4.Invert(world, out _worldToLocal);
+                _inverseKnown = true;
+            }
+            return _inverseExists ? _worldToLocal : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 Position
     {
@@ -86,7 +105,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -229,9 +257,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty) return;
-        _dirty = true;
-        WorldChanged?.Invoke();
+        if (_dirty && _rotationDirty) return;
+        _rotationDirty = true;
+        if (!_dirty)
+        {
+            _dirty = true;
+            WorldChanged?.Invoke();
+        }
         foreach (var child in _children) child.MarkDirty();
     }
 

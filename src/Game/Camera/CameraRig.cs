@@ -30,6 +30,7 @@ public static class CameraRig
         holder.SetParent(pivot, worldPositionStays: false);
         // The holder's animator plays the start, kill and zoom animations; its events reach the game through the listener.
         var animator = holder.SceneObject.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = Game.Content.RigAnimations.CameraHolder();
         var listener = holder.SceneObject.AddComponent<CameraAnimationListener>();
         animator.AnimationEvent += listener.OnAnimation;
         var shake = new SceneObject("CameraShake", scene).Transform;

@@ -146,6 +146,7 @@ public sealed class GameController
         _shootLogic = new ShootLogic(_shootScreenRect, _shootScreenRadius) { Camera = Camera };
         if (CameraParent != null)
             _patternsUpdateLogic = ModeServicesFabric.GetPatternsUpdateLogic(CurrentGameMode, _enemies, _patterns, CameraParent);
+        ZoomCameraAnimator.Create();
         _started = true;
     }
 

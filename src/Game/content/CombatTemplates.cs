@@ -59,6 +59,7 @@ public static class CombatTemplates
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHit, () => BuildHit(PoolItemType.BulletHit, new Color(0.9f, 0.8f, 0.6f)));
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHitLaser, () => BuildHit(PoolItemType.BulletHitLaser, new Color(0.4f, 0.9f, 1f)));
         AssetStore.RegisterTemplate(PlayerFigure, BuildPlayer);
+        ShieldTemplate.Register();
         WinScreenTemplate.Register();
 
         var catalogue = AssetStore.LoadText(WeaponCustomizationConfig.ResourcePath) != null ? WeaponCustomizationConfig.Load() : null;
@@ -258,6 +259,12 @@ public static class CombatTemplates
         player.Head = head;
         player.HeadRigidbody = headBody;
         player.BodyCollider = body;
+        // The shield sits at the chest and turns toward each shooter.
+        var shieldAnchor = new SceneObject("ShieldAnchor").Transform;
+        shieldAnchor.SetParent(figure.Transform, false);
+        shieldAnchor.LocalPosition = new Vector3(0f, Figures.Height * 0.65f, 0f);
+        player.TransformForShield = shieldAnchor;
+        player.ShieldPrefab = ShieldTemplate.Path;
         var hand = figure.Transform.Find("Hips/Spine/RightUpperArm/RightLowerArm") ?? figure.Transform;
         var parent = new SceneObject("WeaponParent").Transform;
         parent.SetParent(hand, false);

@@ -42,6 +42,7 @@ public static class ContentTemplates
     public const string FlyingFigure = "Templates/Characters/FlyingEnemy";
     public const string StreetRoot = "Templates/Roots/StreetChunk";
     public const string EnergySphere = "Templates/Props/EnergySphere";
+    public const string ArmoredTutorial = "Templates/Tutorials/ArmoredTutorial";
 
     /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
     public const float StreetSpanMin = -7f;
@@ -57,6 +58,7 @@ public static class ContentTemplates
     {
         FloorSlab, Wall, Window, Pillar, Core, Crate, RoofSlab, RoofHut, WaterTank, Ground, Road, Cottage,
         ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot, EnergySphere,
+        ArmoredTutorial,
     };
 
     private static readonly Color _concrete = new(0.72f, 0.7f, 0.66f);
@@ -85,13 +87,17 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
         AssetStore.RegisterTemplate(BossFigure, BuildBoss);
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        // The looks the figures wear: part sets, outfit parts and boss models.
+        SkinTemplates.RegisterAll();
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
+        AssetStore.RegisterTemplate(ArmoredTutorial, BuildArmoredTutorial);
         // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.
         Backdrops.RegisterAll();
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        KillCameraTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         ProjectileTemplates.RegisterAll();
         PropTemplates.RegisterAll();
@@ -362,6 +368,14 @@ public static class ContentTemplates
         collider.Center = new Vector3(0f, 0.6f, 0f);
         collider.Radius = 0.35f;
         root.AddComponent<Game.Tutorials.EnergySphereTutorial>().Type = BaseTutorial.TutorialType.EnergySphere;
+        return root;
+    }
+
+    // The lesson on armour, placed in the chunk that teaches it: the first hit on an enemy in view starts it.
+    private static SceneObject BuildArmoredTutorial()
+    {
+        var root = new SceneObject("ArmoredTutorial");
+        root.AddComponent<Game.Tutorials.ArmoredTutorial>().Type = BaseTutorial.TutorialType.Armored;
         return root;
     }
 

@@ -130,6 +130,34 @@ public class AudioMixerTests
         Assert.Equal(before + (int)(AudioMixer.MaxAdvanceSeconds * AudioMixer.DefaultSampleRate), frames);
     }
 
+    [Theory]
+    [InlineData(1f, 48000)]
+    [InlineData(1.37f, 48000)]
+    [InlineData(0.73f, 44100)]
+    public void With_no_output_the_voices_keep_the_same_pace_as_when_mixed(float pitch, int clipRate)
+    {
+        var heard = new AudioMixer { Output = _ => { } };
+        var unheard = new AudioMixer();
+        var voices = new List<(int Heard, int Unheard)>();
+        foreach (var mixer in new[] { heard, unheard }) mixer.AddGroup("Sounds");
+        void PlayBoth(AudioClip clip, float gain, bool loop) => voices.Add((
+            heard.Play(clip, heard.FindGroup("Sounds"), gain, pitch, loop),
+            unheard.Play(clip, unheard.FindGroup("Sounds"), gain, pitch, loop)));
+        PlayBoth(new AudioClip("short", Enumerable.Range(0, 3001).Select(i => i % 7 / 7f).ToArray(), clipRate), 1f, false);
+        PlayBoth(new AudioClip("long", new float[12345], clipRate), 0.5f, false);
+        PlayBoth(new AudioClip("loop", new float[997], clipRate), 1f, true);
+        PlayBoth(new AudioClip("muted", new float[2000], clipRate), 0f, false);
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            heard.Advance(1f / 60f);
+            unheard.Advance(1f / 60f);
+            Assert.Equal(heard.FramesRendered, unheard.FramesRendered);
+            foreach (var (h, u) in voices) Assert.True(heard.IsPlaying(h) == unheard.IsPlaying(u), $"voice {h} at frame {frame}");
+        }
+        Assert.Equal(1, unheard.ActiveVoices); // only the loop is left
+    }
+
     [Fact]
     public void The_wav_file_holds_what_the_mixer_sent()
     {

@@ -167,6 +167,47 @@ public class CoroutineAndSceneTests
         Assert.False(keeper.IsDestroyed);
     }
 
+    private class Marker : Component { }
+
+    private sealed class SubMarker : Marker { }
+
+    [Fact]
+    public void Finding_components_keeps_registration_order_through_removals_moves_and_many_destroys()
+    {
+        var (host, _) = TestHost.Create();
+        var scene = SceneManager.ActiveScene;
+        var a = new SceneObject("A").AddComponent<Marker>();
+        var b = new SceneObject("B").AddComponent<SubMarker>();
+        Assert.Equal(new Marker[] { a, b }, scene.FindComponents<Marker>());
+
+        // Added after the first query, and a kind that is not a marker: the query sees only markers, in order.
+        var c = new SceneObject("C").AddComponent<Marker>();
+        new SceneObject("T").AddComponent<Ticker>();
+        Assert.Equal(new Marker[] { a, b, c }, scene.FindComponents<Marker>());
+        Assert.Equal(new[] { b }, scene.FindComponents<SubMarker>());
+
+        // A disabled one is skipped and comes back in its place; a destroyed one is gone.
+        b.Enabled = false;
+        Assert.Equal(new Marker[] { a, c }, scene.FindComponents<Marker>());
+        b.Enabled = true;
+        SceneObject.Destroy(a.SceneObject);
+        host.Step(1f / 60f);
+        Assert.Equal(new Marker[] { b, c }, scene.FindComponents<Marker>());
+
+        // Moved to the persistent scene it leaves this one's queries and joins that one's.
+        SceneManager.DontDestroyOnLoad(b.SceneObject);
+        Assert.Equal(new Marker[] { c }, scene.FindComponents<Marker>());
+        Assert.Equal(new Marker[] { b }, SceneManager.PersistentScene.FindComponents<Marker>());
+
+        // Many destroys at once (the index drops its dead entries) keep the survivors in order.
+        var many = Enumerable.Range(0, 300).Select(i => new SceneObject("M" + i).AddComponent<Marker>()).ToList();
+        for (var i = 0; i < many.Count; i++)
+            if (i % 3 != 0) SceneObject.Destroy(many[i].SceneObject);
+        host.Step(1f / 60f);
+        Assert.Equal(new[] { c }.Concat(many.Where((_, i) => i % 3 == 0)), scene.FindComponents<Marker>());
+        Assert.Same(c, scene.FindComponent<Marker>());
+    }
+
     private sealed class Ticker : Component
     {
         public int Updates;

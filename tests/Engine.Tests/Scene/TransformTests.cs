@@ -87,6 +87,44 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
     }
 
+    // The world rotation is kept between changes: every way the pose above can change must show at once.
+    [Theory]
+    [InlineData("grandparent turns")]
+    [InlineData("parent turns after the child's position was read")]
+    [InlineData("child moves to another parent")]
+    [InlineData("child turns itself")]
+    public void A_read_world_rotation_follows_every_later_change_above_or_here(string change)
+    {
+        var grand = new SceneObject("G").Transform;
+        var parent = new SceneObject("P").Transform;
+        var other = new SceneObject("O").Transform;
+        var child = new SceneObject("C").Transform;
+        parent.SetParent(grand);
+        child.SetParent(parent);
+        other.LocalRotation = MathUtil.Euler(0f, 0f, 30f);
+        parent.LocalRotation = MathUtil.Euler(0f, 40f, 0f);
+        child.LocalRotation = MathUtil.Euler(10f, 0f, 0f);
+        _ = child.Rotation;
+        _ = child.Position;
+        _ = child.InverseTransformPoint(Vector3.One);
+
+        switch (change)
+        {
+            case "grandparent turns": grand.LocalRotation = MathUtil.Euler(25f, 0f, 0f); break;
+            case "parent turns after the child's position was read": parent.LocalRotation = MathUtil.Euler(0f, -70f, 0f); break;
+            case "child moves to another parent": child.SetParent(other, worldPositionStays: false); break;
+            default: child.LocalRotation = MathUtil.Euler(0f, 0f, 55f); break;
+        }
+
+        var expected = Quaternion.Identity;
+        for (var t = child; t != null; t = t.Parent) expected = Quaternion.Normalize(t.LocalRotation * expected);
+        Near(Vector3.Transform(Vector3.UnitZ, expected), child.Forward);
+        Near(Vector3.Transform(Vector3.UnitX, expected), child.Right);
+        var point = new Vector3(1f, -2f, 3f);
+        Near(point, child.TransformPoint(child.InverseTransformPoint(point)));
+        Near(point, child.InverseTransformPoint(child.TransformPoint(point)));
+    }
+
     [Fact]
     public void Children_are_found_by_name_and_by_path_in_order()
     {

@@ -84,6 +84,7 @@ public sealed class LevelFlightTests : IDisposable
         runtime.Built += () =>
         {
             foreach (var enemy in scene.FindComponents<Enemy>().ToList()) enemy.Enabled = false;
+            foreach (var lesson in scene.FindComponents<BaseTutorial>().ToList()) lesson.Enabled = false;
         };
         runtime.Begin(plan, new SceneObject("Platform", scene).Transform, rig);
 

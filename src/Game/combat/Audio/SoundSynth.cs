@@ -10,9 +10,20 @@ public static class SoundSynth
 {
     private const int Rate = AudioMixer.DefaultSampleRate;
     private static IReadOnlyList<AudioClip>? _clips;
+    private static Task<List<AudioClip>>? _making;
 
-    /// <summary>Every clip, made on first use (a few tens of milliseconds) and kept for the process.</summary>
-    public static IReadOnlyList<AudioClip> All => _clips ??= Build();
+    /// <summary>Every clip, made on first use (a tenth of a second or more) and kept for the process.</summary>
+    public static IReadOnlyList<AudioClip> All => _clips ??= _making?.Result ?? Build();
+
+    /// <summary>
+    /// Starts making the clips on a worker while the game loads, so the first level's frame does not wait
+    /// for them; the recipes read nothing but their own numbers, so the clips are the same either way.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (_clips != null || _making != null) return;
+        _making = Task.Run(Build);
+    }
 
     /// <summary>Puts every clip into the mixer's library.</summary>
     public static void Register()

@@ -35,6 +35,8 @@ public sealed class BarrelInPlayTests : IDisposable
     [Fact]
     public void A_tapped_barrel_goes_off_through_the_game_controller_once()
     {
+        // The first level's lesson would stop time until its enemy is shot.
+        Var.CompleteTutorial(BaseTutorial.TutorialType.KillEnemy);
         Var.CurrentLevel = 1;
         GlobalSettings.StartImmediately = true;
         _play.Load();

@@ -1,0 +1,55 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Desktop;
+
+/// <summary>
+/// Compiles the game's own methods on a background thread while the window opens and the loading screen
+/// runs, so the first level's build and first draw do not stop to compile hundreds of methods one by one.
+/// It only compiles: nothing of the game runs on that thread.
+/// </summary>
+internal static class JitWarmup
+{
+    private static readonly string[] _assemblies = ["Engine", "Game", "Engine.Raylib", "Gunship"];
+
+    public static void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
+        thread.Start();
+    }
+
+    private static void Run()
+    {
+        foreach (var name in _assemblies)
+        {
+            Assembly assembly;
+            try { assembly = Assembly.Load(name); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { continue; }
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var type in types)
+                if (type is { ContainsGenericParameters: false, IsInterface: false }) Prepare(type);
+        }
+    }
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
+                                          BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static void Prepare(Type type)
+    {
+        MethodBase[] methods;
+        try { methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)]; }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { return; }
+        foreach (var method in methods)
+        {
+            // Native entry points, bodiless and still-generic methods have nothing to compile here.
+            if (method.IsAbstract || method.ContainsGenericParameters || method.IsConstructor && method.IsStatic ||
+                (method.Attributes & MethodAttributes.PinvokeImpl) != 0 ||
+                (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+                continue;
+            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException) { }
+        }
+    }
+}
