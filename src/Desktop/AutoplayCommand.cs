@@ -56,7 +56,7 @@ internal static class AutoplayCommand
             return 1;
         }
         ForcedWorld = world;
-        LevelsConfig = levelsConfig;
+        LevelsConfig = levelsConfig ?? LevelsConfigOfWorld(world);
         if (!headless)
         {
             WindowLevels = levels;
@@ -66,6 +66,20 @@ internal static class AutoplayCommand
         var width = parts.Length == 2 && int.TryParse(parts[0], out var w) ? w : 540;
         var height = parts.Length == 2 && int.TryParse(parts[1], out var h) ? h : 960;
         return RunHeadless(levels, dataDir, seed, reportPath, width, height);
+    }
+
+    /// <summary>The street levels table, the one a street's buildings are flown along.</summary>
+    public const string StreetLevelsConfig = "StreetLevelsConfig";
+
+    /// <summary>
+    /// The levels table a forced world plays when none is named: a street world its street table, as the default
+    /// table's tower floors show a street one side only; null (the shipped default) for any other world.
+    /// </summary>
+    public static string? LevelsConfigOfWorld(string? world)
+    {
+        if (world == null) return null;
+        var info = Engine.Resources.AssetStore.LoadJson<global::Game.Configs.WorldsConfig>(global::Game.Configs.WorldsConfig.ResourcePath)?.GetWorldById(world);
+        return info?.GameMode == global::Game.GameMode.BetweenBuildings ? StreetLevelsConfig : null;
     }
 
     /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>

@@ -46,6 +46,8 @@ internal static class LoadingScene
     /// <summary>
     /// Registers the game's templates (the scene fader among them, needed by the switch) once the first
     /// frame has been shown: their set-up takes a tenth of a second that the first picture need not wait for.
+    /// A frame later it makes the game's sounds, which the gameplay scene would otherwise make while it
+    /// loads; the bar's fixed time has room for both.
     /// </summary>
     private sealed class TemplatesAfterFirstFrame : Component
     {
@@ -53,8 +55,10 @@ internal static class LoadingScene
 
         protected override void Update()
         {
-            if (++_frames < 2) return;
-            ContentTemplates.RegisterAll();
+            ++_frames;
+            if (_frames == 2) ContentTemplates.RegisterAll();
+            if (_frames < 3) return;
+            _ = Game.Audio.SoundSynth.All;
             Enabled = false;
         }
     }

@@ -43,15 +43,16 @@ internal static class Program
         var play = new Option<bool>("--play") { Description = "Play the level: taps shoot, enemies fire back, the level is won or lost" };
         var stats = new Option<bool>("--stats") { Description = "When the run ends, print the frame count and the frame work times (median, p99, longest)" };
         var screen = new Option<string?>("--screen") { Description = "Open a screen over the level: GameOverScreen, PauseScreen, SettingsScreen, AndroidRateGameScreen" };
+        var skins = new Option<bool>("--skins") { Description = "Show an enemy in each look and each boss side by side (in the --world's light); after 1.5 s the robot, zombie and alien lose their heads and the default one dissolves" };
         var timeDraw = new Option<bool>("--time-draw") { Description = "Draw without a frame cap and print the mean draw time of the frames" };
 
         var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
         var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
-        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (StreetLevelsConfig, say)" };
+        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (a street world plays StreetLevelsConfig unless told)" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
-        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats };
+        var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats, skins };
         root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
                 result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
@@ -69,12 +70,13 @@ internal static class Program
             result.GetValue(audioOut),
             result.GetValue(timeDraw),
             result.GetValue(play),
-            result.GetValue(stats))));
+            result.GetValue(stats),
+            result.GetValue(skins))));
         return root.Parse(args).Invoke();
     }
 
     internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
-        bool TimeDraw = false, bool PlayLevel = false, bool Stats = false);
+        bool TimeDraw = false, bool PlayLevel = false, bool Stats = false, bool Skins = false);
 
     private static int Run(Options options)
     {
@@ -135,6 +137,12 @@ internal static class Program
             SceneManager.Register(DemoScene.Name, scene => DemoScene.Build(scene, BenchRenderers));
             SceneManager.LoadSceneNow(DemoScene.Name);
         }
+        else if (options.Skins)
+        {
+            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
+            SceneManager.Register(Game.Content.SkinLineupScene.Name, scene => Game.Content.SkinLineupScene.Build(scene));
+            SceneManager.LoadSceneNow(Game.Content.SkinLineupScene.Name);
+        }
         else if (options.PlayLevel)
         {
             StartLevelsAtOnce(options.Level);
@@ -151,7 +159,8 @@ internal static class Program
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, LevelScene.Build);
             else
             {
-                StartLevelsAtOnce(options.Level);
+                // The game itself: each attempt opens on the home menu, as the game does.
+                ApplyLevelOptions(options.Level);
                 SceneManager.Register(Game.Loading.LoadingController.NextScene, scene => Game.Content.GameplayScene.Build(scene));
             }
             SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
@@ -186,11 +195,16 @@ internal static class Program
         return true;
     }
 
-    // The home menu is not a screen yet, so each attempt starts as soon as its level is built.
-    private static void StartLevelsAtOnce(LevelViewOptions level)
+    private static void ApplyLevelOptions(LevelViewOptions level)
     {
         if (level.Level > 0) Var.CurrentLevel = level.Level;
         if (level.World != null) Var.CurrentWorld = level.World;
+    }
+
+    // --play skips the home menu: each attempt starts as soon as its level is built.
+    private static void StartLevelsAtOnce(LevelViewOptions level)
+    {
+        ApplyLevelOptions(level);
         GlobalSettings.StartImmediately = true;
         Game.LevelController.ReloadStarts += () => GlobalSettings.StartImmediately = true;
     }

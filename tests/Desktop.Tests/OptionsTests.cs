@@ -65,6 +65,15 @@ public sealed class OptionsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "shot*"));
     }
 
+    // The default table's tower floors show a street one side only, so a street world plays its own table.
+    [Theory]
+    [InlineData("street", "StreetLevelsConfig")]
+    [InlineData("cottages", null)]
+    [InlineData("default", null)]
+    [InlineData(null, null)]
+    public void A_forced_street_world_plays_the_street_table_unless_one_is_named(string? world, string? table) =>
+        Assert.Equal(table, AutoplayCommand.LevelsConfigOfWorld(world));
+
     [Fact]
     public void The_help_names_the_size_range_and_the_screenshot_formats()
     {

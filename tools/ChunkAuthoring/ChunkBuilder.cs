@@ -58,6 +58,7 @@ public sealed class ChunkBuilder
     private readonly List<(int Object, ChildTransformLinkExtension.ChildTransformData[] Links)> _childLinks = new();
     private readonly List<(int Object, Vector3 End, bool Loop)> _flights = new();
     private (float AdditionalDegree, float StartDirection, Vector3 Axis)? _roundBounds;
+    // The span in local x and where the rig starts in it, as a fraction.
     private (float Min, float Max, float Start)? _straightBounds;
     private bool _streetHome;
 
@@ -89,7 +90,7 @@ public sealed class ChunkBuilder
         if (_config.GetPrefabId(ContentTemplates.StreetRoot) == 0)
             throw new InvalidOperationException($"Chunk {Name}: the street root template has no id");
         _entries[0].Template = ContentTemplates.StreetRoot;
-        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStart);
+        _straightBounds = (ContentTemplates.StreetSpanMin, ContentTemplates.StreetSpanMax, ContentTemplates.StreetSpanStartFraction);
         return this;
     }
 
@@ -132,7 +133,7 @@ public sealed class ChunkBuilder
 
     public ObjectHandle Hostage(Vector3 at, float yaw) => Place(ContentTemplates.HostageFigure, at, yaw);
 
-    public ObjectHandle Barrel(Vector3 at, float radius = 4f, float force = 600f, float delay = 0.25f, int damage = 100, bool sequence = true)
+    public ObjectHandle Barrel(Vector3 at, float radius = Game.Explosive.DefaultRadius, float force = Game.Explosive.DefaultForce, float delay = 0.25f, int damage = 100, bool sequence = true)
     {
         var handle = Place(ContentTemplates.ExplosiveBarrel, at);
         _explosives.Add((handle.Value, radius, force, delay, damage, sequence));
@@ -166,6 +167,12 @@ public sealed class ChunkBuilder
 
     private (float Min, float Max, float Start)? HomeStraight => _streetHome ? _straightBounds : null;
 
+    // A round chunk turned about its own origin is a tower floor; one turned about a point beside it, a cottage.
+    private ChunkAuthoring.RouteTiming.Pace Pace =>
+        HomeStraight != null ? ChunkAuthoring.RouteTiming.Street
+        : HomeRound is { } r && r.Axis == Vector3.Zero ? ChunkAuthoring.RouteTiming.Tower
+        : ChunkAuthoring.RouteTiming.Cottage;
+
     /// <summary>A slow-motion stretch around where the first enemy is faced, holding the given enemies.</summary>
     public ObjectHandle SegmentAround(params ObjectHandle[] enemies)
     {
@@ -189,6 +196,16 @@ public sealed class ChunkBuilder
         _tutorials.Add((handle.Value, start, handle.Value, BaseTutorial.TutorialType.EnergySphere));
         return handle;
     }
+
+    /// <summary>
+    /// A lesson that stops time where the rig faces its target, so the target is in the open when it begins;
+    /// never at the chunk's very start, so the player has seen the floor and the gun is ready to fire.
+    /// </summary>
+    public ObjectHandle Tutorial(BaseTutorial.TutorialType type, ObjectHandle target) =>
+        Tutorial(type, Math.Max(MinLessonStart, FacingProgress(target)), target);
+
+    // A little flight into the chunk: a couple of seconds of play before time stops.
+    public const float MinLessonStart = 0.1f;
 
     public ObjectHandle Tutorial(BaseTutorial.TutorialType type, float startProgress, ObjectHandle target)
     {
@@ -233,7 +250,7 @@ public sealed class ChunkBuilder
                 { Id = At(t.Object), StartProgress = t.Start, TargetObject = At(t.Target), Type = (int)t.Type });
         foreach (var (obj, declared) in _enemies.OrderBy(e => At(e.Object)))
         {
-            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight) : declared;
+            var s = declared.Timed && RouteTiming ? ChunkAuthoring.RouteTiming.Timed(declared, _entries[obj].Position, HomeRound, HomeStraight, Pace) : declared;
             if (s.SkipOnEasy)
                 chunk.DifficultyEnablers.Datas.Add(new DifficultyEnemyEnablerExtension.DifficultyEnemyEnablerData
                     { Id = At(obj), EnableOnDefault = true, EnableOnEasy = false, EnableOnNormal = true, EnableOnHard = true });

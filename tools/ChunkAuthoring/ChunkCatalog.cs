@@ -149,12 +149,14 @@ public static class ChunkCatalog
         // One tower floor's slab, corner pillars, lift core and facade bays.
         public void Shell(string north, string east, string south, string west)
         {
-            // Tower floors keep their authored attack timing: timed from the route, a tower's enemies fire only
-            // when faced, and a tower level left unshot is no longer lost until the enemy bullets' aim is settled
-            // for it. The hand-made opening levels also keep a plain arc, as they were balanced on it.
-            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal)) _b.RoundBounds();
+            // The hand-made opening levels keep a plain arc and their authored attack timing, as their lessons
+            // were balanced on them; every other floor's enemies fire where the rig faces them.
+            if (_b.Name.StartsWith("Tutorial_", StringComparison.Ordinal))
+            {
+                _b.RoundBounds();
+                _b.RouteTiming = false;
+            }
             else Arc();
-            _b.RouteTiming = false;
             // Tower floors can stand in a street too, so they also carry the street's span.
             _b.StreetRoot(home: false);
             _b.Place(FloorSlab, Vector3.Zero);
@@ -310,7 +312,8 @@ public static class ChunkCatalog
                 inside.Add(_b.Enemy(new Vector3(enemiesAt[i], SlabThickness, -_standLine), 180f, Shooter(0.15f + 0.25f * i, 0.45f + 0.2f * i)));
             _b.Enemy(new Vector3(enemiesAt[0] + 2f, 0f, -_inside - 2.5f), 180f, Shooter(0.5f, 0.8f));
             if (enemiesAt.Length >= 3) _b.SegmentAround(inside[1], inside[2]);
-            if (barrel) _b.Flying(new Vector3(-5f, 4.5f, -_inside - 3f), 180f, new Vector3(6f, 0f, 0f));
+            // The jet-pack guard flies along with the rig (its local -x is the street's +x), so it stays in view.
+            if (barrel) _b.Flying(new Vector3(-2f, 4.5f, -_inside - 3f), 180f, new Vector3(-4f, 0f, 0f));
             if (barrel) _b.Barrel(new Vector3(enemiesAt[0] + 3.2f, 0f, -_inside - 1.5f));
         }
 
@@ -323,7 +326,8 @@ public static class ChunkCatalog
             {
                 case "hostage":
                     _b.Hostage(at, 180f);
-                    _b.Enemy(at + new Vector3(0.8f, 0f, 0.6f), 180f, Shooter(0.3f, 0.55f) with { IdleState = EnemyIdleState.AimHostage });
+                    // Far enough from the hostage that a careful shot at the guard spares it.
+                    _b.Enemy(at + new Vector3(1.4f, 0f, 0.6f), 180f, Shooter(0.3f, 0.55f) with { IdleState = EnemyIdleState.AimHostage });
                     break;
                 case "boss":
                     _b.SegmentAround(_b.Enemy(at, 180f, _boss, ContentTemplates.BossFigure));
@@ -340,7 +344,7 @@ public static class ChunkCatalog
             _b.Place(WaterTank, new Vector3(2.5f, 0.4f, 2f));
         }
 
-        public void Cottage(Vector3[] enemies, bool barrel)
+        public void Cottage(Vector3[] enemies, bool barrel, Vector3? barrelAt = null)
         {
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
@@ -348,7 +352,7 @@ public static class ChunkCatalog
             var placed = new List<ObjectHandle>();
             for (var i = 0; i < enemies.Length; i++)
                 placed.Add(_b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i)));
-            if (barrel) _b.Barrel(new Vector3(-6f, 0f, -5f));
+            if (barrel) _b.Barrel(barrelAt ?? new Vector3(-6f, 0f, -5f));
             if (placed.Count >= 3) _b.SegmentAround(placed[1], placed[2]);
             if (!barrel) _b.Flying(new Vector3(6f, 5f, 6f), 200f, new Vector3(-4f, 1f, 0f));
         }
@@ -378,8 +382,8 @@ public static class ChunkCatalog
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
-            // In the doorway: deeper inside, the lintel and the roof hide it from the whole circle.
-            _b.Enemy(new Vector3(0f, 0.2f, -2.3f), 180f, _armored, ContentTemplates.ArmoredFigure);
+            // Before the door: inside, the doorway shows it over too short an arc to wear its armour down before it fires.
+            _b.Enemy(new Vector3(0f, 0f, -4.6f), 180f, _armored, ContentTemplates.ArmoredFigure);
             _b.Enemy(new Vector3(6f, 0f, 2f), 200f, Shooter(0.6f, 0.85f));
         }
 
@@ -390,7 +394,7 @@ public static class ChunkCatalog
         {
             Shell("GOG", "WGW", "GGG", "WGW");
             var target = EnemyAt(0, 1, Shooter(0.3f, 0.9f));
-            _b.Tutorial(TutorialType.KillEnemy, 0.25f, target);
+            _b.Tutorial(TutorialType.KillEnemy, target);
         }
 
         public void TutorialExplosion()
@@ -399,7 +403,7 @@ public static class ChunkCatalog
             EnemyAt(0, 0, Shooter(0.3f, 0.9f));
             EnemyAt(0, 2, Shooter(0.3f, 0.9f));
             var barrel = _b.Barrel(Bay(0, 1, _standLine, SlabThickness).Position);
-            _b.Tutorial(TutorialType.Explosion, 0.25f, barrel);
+            _b.Tutorial(TutorialType.Explosion, barrel);
         }
 
         public void TutorialHostage()
@@ -408,19 +412,20 @@ public static class ChunkCatalog
             var (pos, yaw) = Bay(0, 1, _standLine, SlabThickness);
             _b.Hostage(pos, yaw);
             var guard = _b.Enemy(pos + new Vector3(0.8f, 0f, -0.9f), yaw, Shooter(0.3f, 0.9f) with { IdleState = EnemyIdleState.AimHostage });
-            _b.Tutorial(TutorialType.Hostage, 0.25f, guard);
+            _b.Tutorial(TutorialType.Hostage, guard);
         }
 
         // The energy-sphere lessons: a floor, or a cottage, with a sphere in front of the first enemies.
         public void TowerSphereTutorial()
         {
             Floor("GOG", "WGW", "G-G", "WGW", enemies: new[] { (0, 0), (0, 2), (1, 1) });
-            _b.EnergySphere(Bay(3, 1, _standLine, SlabThickness).Position);
+            _b.EnergySphere(Bay(2, 1, _standLine, SlabThickness).Position);
         }
 
         public void CottageSphereTutorial()
         {
-            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true);
+            // Before the front wall, within reach of the guard inside.
+            Cottage(new[] { new Vector3(-2f, 0.2f, 0.5f), new Vector3(5.5f, 0f, -3f) }, barrel: true, barrelAt: new Vector3(-2.5f, 0f, -4f));
             _b.EnergySphere(new Vector3(3.5f, 0f, -5f));
         }
 
@@ -428,7 +433,8 @@ public static class ChunkCatalog
         {
             Shell("G-G", "WGW", "GGG", "WGW");
             var armored = EnemyAt(0, 1, _armored, ContentTemplates.ArmoredFigure);
-            _b.Tutorial(TutorialType.Armored, 0.2f, armored);
+            _b.Tutorial(TutorialType.Armored, armored);
+            _b.Place(ContentTemplates.ArmoredTutorial, Vector3.Zero);
         }
     }
 }

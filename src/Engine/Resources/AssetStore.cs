@@ -115,10 +115,34 @@ public static class AssetStore
         _asyncLoads.Add((frame, () => completed(Load<T>(path))));
     }
 
+    /// <summary>
+    /// The asset paths of the files directly inside a folder of the resource folder, sorted, without
+    /// extension; none when the folder does not exist or lies outside the resource folder.
+    /// </summary>
+    public static IReadOnlyList<string> ListFolder(string folder)
+    {
+        folder = Normalize(folder);
+        if (!IsValidPath(folder)) return Array.Empty<string>();
+        var dir = Path.Combine(Root, folder);
+        if (!IsInsideRoot(Path.Combine(dir, "x")) || !Directory.Exists(dir)) return Array.Empty<string>();
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(dir))
+        {
+            var name = Path.GetFileName(file);
+            var ext = Path.GetExtension(name);
+            if (ext.Length > 0 && !_extensions.Contains(ext)) continue;
+            paths.Add(folder + "/" + (ext.Length > 0 ? name[..^ext.Length] : name));
+        }
+        return paths.ToList();
+    }
+
     /// <summary>Registers the builder of a template; a second registration of a path replaces the first.</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> builder) => _templates[Normalize(path)] = builder;
 
     public static bool HasTemplate(string path) => _templates.ContainsKey(Normalize(path));
+
+    /// <summary>Withdraws the template of a path; false when none was registered.</summary>
+    public static bool UnregisterTemplate(string path) => _templates.Remove(Normalize(path));
 
     public static IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
 

@@ -15,7 +15,7 @@ public abstract class CameraTransformManager
 
     protected CameraTransformManager(Transform cameraTransform) => _cameraTransform = cameraTransform;
 
-    /// <summary>Degrees per second for a turning rig, units per second for a sliding one.</summary>
+    /// <summary>The difficulty's speed: degrees a second of a turning rig, the same share of a chunk a second for a sliding one.</summary>
     public float MoveSpeed { get => _moveSpeed; set => _moveSpeed = value; }
 
     /// <summary>The rig's frame step: its after-start motion once the fly-in has begun.</summary>
@@ -50,15 +50,48 @@ public sealed class CameraRotation(Transform cameraTransform) : CameraTransformM
     private void Turn() => _cameraTransform.Rotate(new Vector3(0f, -_moveSpeed * Time.DeltaTime, 0f));
 }
 
-/// <summary>Along the street: the rig slides along its own right axis, and only after the fly-in began.</summary>
+/// <summary>
+/// Along the street: after the fly-in began, the rig slides along its own right axis through the chunk in
+/// play and stops at the end of its span, where it waits until the chunk is cleared and the transit flies
+/// it on. The difficulty's speed is a turning rig's degrees a second, so a sliding rig crosses the same
+/// share of its chunk a second as a turning rig turns of its circle: a chunk lasts alike in every mode.
+/// </summary>
 public sealed class CameraMovement(Transform cameraTransform) : CameraTransformManager(cameraTransform)
 {
-    public override void UpdateAfterStart() =>
-        _cameraTransform.Position += _cameraTransform.Right * (_moveSpeed * Time.DeltaTime);
+    private const float _degreesPerChunk = 360f;
+
+    public override void UpdateAfterStart()
+    {
+        if (!TryGetSpan(out var start, out var max)) return;
+        var right = _cameraTransform.Right;
+        var room = max - _cameraTransform.Position.X;
+        if (room <= 0f || right.X <= 1e-4f) return;
+        // The span runs along world x; the rig never slides past its end.
+        var along = MathF.Min(Speed(start, max) * Time.DeltaTime, room / right.X);
+        if (along > 0f) _cameraTransform.Position += right * along;
+    }
 
     public override void UpdateBeforeStart()
     {
     }
 
-    public override float GetLinearSpeed(Transform target) => _moveSpeed;
+    /// <summary>Units a second through the chunk in play; 0 when the rig waits at its end or no chunk is live.</summary>
+    public override float GetLinearSpeed(Transform target) =>
+        TryGetSpan(out var start, out var max) && _cameraTransform.Position.X < max ? Speed(start, max) : 0f;
+
+    private float Speed(float start, float max) => MathF.Max(0f, _moveSpeed) / _degreesPerChunk * MathF.Max(0f, max - start);
+
+    // The span of the chunk in play; none before play, in transit, or while the chunk is not live yet.
+    private static bool TryGetSpan(out float start, out float max)
+    {
+        start = max = 0f;
+        var progress = SceneLinks.CurveProgress;
+        var chunk = progress?.CurrentPattern;
+        if (progress == null || chunk == null || progress.InTransition || chunk.isInactivePattern) return false;
+        var bounds = chunk.GetComponent<Game.PatternBounds.StraightPatternBounds>();
+        if (bounds == null) return false;
+        start = bounds.PatternStart;
+        max = bounds.PatternMaxBound;
+        return true;
+    }
 }

@@ -236,7 +236,7 @@ public class Enemy : KillableRagdoll
     protected override void OnKilled(Vector3 position, Collider? target, PlayerBulletEffect effects)
     {
         base.OnKilled(position, target, effects);
-        GameHints.Show(GameHintType.Kill, position);
+        GameHintCollector.ShowHint(GameHintType.Kill, position);
         if (GlobalSettings.NonMatureDeath) AnimatorTrigger(IdleTrigger);
     }
 
@@ -244,7 +244,7 @@ public class Enemy : KillableRagdoll
     {
         var now = Time.RealtimeSinceStartup;
         if (now - _lastHeadShotShowTime <= _headShotDelay) return;
-        GameHints.Show(GameHintType.HeadShot, position);
+        GameHintCollector.ShowHint(GameHintType.HeadShot, position);
         _lastHeadShotShowTime = now;
     }
 

@@ -24,6 +24,13 @@ public sealed class GameController
     public const float WinDelay = 1.2f;
     public const float LevelBarDelay = 2.3f;
 
+    // A shot barrel's slow motion: held at once, glides back after a second, ends shortly after (real time).
+    public const float BombTimeScale = 0.15f;
+    public const float BombSmoothing = 1f;
+    public const float BombReleaseSmoothing = 0.05f;
+    public const float BombReleaseDelay = 1f;
+    public const float BombLength = 1.15f;
+
     private readonly Dictionary<PatternController, Enemy[]> _enemies = new();
     private List<PatternController> _patterns = new();
     private ShootLogic? _shootLogic;
@@ -139,6 +146,7 @@ public sealed class GameController
         _shootLogic = new ShootLogic(_shootScreenRect, _shootScreenRadius) { Camera = Camera };
         if (CameraParent != null)
             _patternsUpdateLogic = ModeServicesFabric.GetPatternsUpdateLogic(CurrentGameMode, _enemies, _patterns, CameraParent);
+        ZoomCameraAnimator.Create();
         _started = true;
     }
 
@@ -275,9 +283,25 @@ public sealed class GameController
         var explosive = e.Other.GetComponentInParent<Explosive>();
         if (explosive == null) return;
         if ((_curveProgress?.InTransition ?? false) && !GlobalSettings.InteractWithFinishedChunk) return;
+        if (explosive.SlowTime) SlowTimeForExplosion();
         Explosions.Explode?.Invoke(explosive, e.Bullet);
         var bullet = e.Bullet.GetComponent<BulletController>();
         if (bullet != null) bullet.Miss = false;
+    }
+
+    private void SlowTimeForExplosion()
+    {
+        // The arbiter is kept, so a call that lands after the level ended touches only the old one.
+        var arbiter = SceneLinks.LevelController?.TimeController;
+        if (arbiter == null) return;
+        var token = arbiter.AddRequest(BombTimeScale, TimeController.Priority.BombExplosion, BombSmoothing);
+        arbiter.ForceUpdate();
+        var tweens = LevelTweens.Instance;
+        tweens.Delay(this, BombReleaseDelay, realTime: true, () =>
+        {
+            if (arbiter.HasRequest(token)) arbiter.UpdateRequest(token, BombTimeScale, BombReleaseSmoothing);
+        });
+        tweens.Delay(this, BombLength, realTime: true, () => arbiter.RemoveRequest(token));
     }
 
     private void OnEnemyBulletCollidePlayer(EnemyBulletCollidePlayer e)
@@ -340,5 +364,12 @@ public static class Explosions
 {
     public static Action<Explosive, SceneObject>? Explode { get; set; }
 
-    internal static void Reset() => Explode = null;
+    /// <summary>How many explosives have gone off since start-up; the window's frame statistics watch it.</summary>
+    public static int GoneOffCount { get; internal set; }
+
+    internal static void Reset()
+    {
+        Explode = null;
+        GoneOffCount = 0;
+    }
 }

@@ -21,10 +21,13 @@ public sealed partial class LevelController
         EventsPolled = null;
     }
 
-    /// <summary>Stops play: the game controller lets go, the rig slows to a tenth behind the end screens.</summary>
+    /// <summary>Stops play: the game controller lets go, the kill cameras end, the rig slows to a tenth behind the end screens.</summary>
     public void EndGame()
     {
         HideGameScreen();
+        // Ended first, so a kill camera's own end cannot restore the rig's speed over the tenth below.
+        KillEnemyCameraAnimator.Cancel();
+        KillCameraAnimator.Stop();
         if (_gameController != null)
         {
             _gameController.GameLose -= OnGameLose;
@@ -86,7 +89,7 @@ public sealed partial class LevelController
             Var.IncrementBoosterProgress(_currentLevel - 1);
             Reload(GameplayScene);
         }
-        GlobalSettings.BoosterWeaponId = -1;
+        RemoveWeaponBooster();
     }
 
     public void OnGameLose()
@@ -151,7 +154,7 @@ public sealed partial class LevelController
         _currentLevel++;
         Var.CurrentLevel = _currentLevel;
         Var.IncrementBoosterProgress(_currentLevel - 1);
-        GlobalSettings.BoosterWeaponId = -1;
+        RemoveWeaponBooster();
         ClearBonusSettings();
         RestoreOverriddenWorld();
         Reload(GameplayScene);
@@ -160,9 +163,7 @@ public sealed partial class LevelController
     /// <summary>The lose screen's revive, after its video: the same level at the checkpoint, the damage done kept.</summary>
     public void Revive(BoosterType? booster = null)
     {
-        if (booster == BoosterType.Shield) Var.ShieldBoosterCount++;
-        else if (booster == BoosterType.Weapon)
-            GlobalSettings.BoosterWeaponId = GlobalSettings.GetBoosterWeaponSkinInfoByLevel(Var.CurrentLevel + Var.TotalEventLevelsWon)?.Id ?? -1;
+        if (booster is { } type) (_boosterManager ?? new BoosterManager()).AddBooster(type);
         Var.IsRevived = true;
         Reload(GameplayScene);
     }

@@ -26,9 +26,33 @@ public sealed partial class LevelController
 
     private void HideScreen(string name) => _shownScreens.Remove(name);
 
-    private void ShowHomeMenu() => ShowScreen("MainMenu");
+    private MainMenu? _mainMenu;
 
-    private void CloseHomeMenu() => HideScreen("MainMenu");
+    /// <summary>The home menu while it is open.</summary>
+    public MainMenu? HomeMenu => _mainMenu;
+
+    private void ShowHomeMenu()
+    {
+        GlobalSettings.OfferPopupShownOnHomeScreen = GlobalSettings.OfferPopupState.NotClarified;
+        ShowScreen("MainMenu");
+        _mainMenu = ScreenManager.InstanceOrNull?.Show(UIScreens.MainMenu) as MainMenu;
+        if (_mainMenu != null)
+        {
+            _mainMenu.StartClicked += OnStartClicked;
+            _mainMenu.onClose += _ => Engine.Tweening.Tweens.DelayedCall(FirstHomeScreenDelay, () => GlobalSettings.IsFirstHomeScreen = false, ignoreTimeScale: true);
+        }
+        // The home screen's offer popups come here, at most one, once timed offers run.
+        GlobalSettings.OfferPopupShownOnHomeScreen = GlobalSettings.OfferPopupState.NotShown;
+    }
+
+    private void CloseHomeMenu()
+    {
+        HideScreen("MainMenu");
+        if (_mainMenu == null) return;
+        _mainMenu.StartClicked -= OnStartClicked;
+        ScreenManager.InstanceOrNull?.Hide(UIScreens.MainMenu);
+        _mainMenu = null;
+    }
 
     private void ShowLevelBar()
     {

@@ -21,6 +21,9 @@ public sealed partial class LevelController
     public const float SceneFadeTime = 0.4f;
     private const float _eventsUpdateRate = 1f;
 
+    /// <summary>Real seconds after the home menu closes until the run's first home screen is over.</summary>
+    public const float FirstHomeScreenDelay = 0.5f;
+
     private Transform? _platformTransform;
     private Engine.Rendering.Camera? _mainCamera;
     private LevelGenerator? _levelGenerator;
@@ -98,24 +101,27 @@ public sealed partial class LevelController
 
         _currentLevel = Var.CurrentLevel;
         _difficulty = GlobalSettings.GetGameDifficulty();
+        CreateBoosterManager();
         _plan = LevelPlan.Choose(this, _currentLevel);
         GlobalEventDispatcher.Instance.Dispatch(new BackgroundSwitcher.UpdateWorldBackgroundEvent());
         _touchController = new TouchController(PlatformUtils.IsMobile());
 
         var home = !_isRevived && !Var.IsEventPlayActive && !GlobalSettings.StartImmediately;
         StartPath = _isRevived ? "revived" : home ? "home" : "immediate";
-        if (home) ShowHomeMenu();
 
         TimeController = new TimeController();
         if (_plan == null || _platformTransform == null || CameraParent == null)
         {
             Log.Error("LevelController: the scene lacks its level, platform or camera rig; nothing is played");
+            if (home) ShowHomeMenu();
             return;
         }
         _levelGenerator = ModeServicesFabric.GetLevelGenerator(_plan.Mode, _plan.Config, _platformTransform, _difficulty, _plan.Type, _plan.RandomLevel);
         CameraTransformManager = ModeServicesFabric.GetCameraTransformManager(_plan.Mode, CameraParent);
         _gameController = new GameController();
+        // The level bar first: the menu opens over the level with the bar's level label above it.
         ShowLevelBar();
+        if (home) ShowHomeMenu();
         _levelGenerator.LevelGenerated += OnLevelGenerated;
         _levelGenerator.StartGeneration();
         if (_levelGenerator.IsGenerated) OnLevelGenerated();
@@ -145,6 +151,11 @@ public sealed partial class LevelController
         _levelGenerator.LevelGenerated -= OnLevelGenerated;
         SetLevelBarFloors();
         if (CameraParent != null) CameraParent.LocalPosition = _levelGenerator.GetBaseCameraPosition();
+        if (Var.IsEventPlayActive)
+        {
+            StartEventLevelWithPopups();
+            return;
+        }
         if (_isRevived)
         {
             StartFlyIn();
@@ -168,23 +179,7 @@ public sealed partial class LevelController
         StartLevel();
     }
 
-    private void StartLevel()
-    {
-        if (GetBonusLevel(Var.CurrentLevel) is { Id: { } bonusId } bonus)
-        {
-            if (bonusId != Var.CurrentBonusLevel)
-            {
-                Var.CurrentBonusLevel = bonusId;
-                Var.CurrentBonusLevelSkipped = false;
-                MoveBonusRotationOn(bonusId);
-            }
-            else if (!Var.CurrentBonusLevelSkipped)
-            {
-                Configs.BonusLevelsConfig.ApplyBonusLevel(bonus, false);
-            }
-        }
-        StartFlyIn();
-    }
+    private void StartLevel() => StartLevelWithPopups();
 
     private static void MoveBonusRotationOn(string id)
     {
@@ -233,8 +228,9 @@ public sealed partial class LevelController
         gc.GameWin += OnGameWin;
         gc.Start();
         GameStarted?.Invoke();
-        // The camera's start animation marks the level's beginning for path segments and idle enemies.
-        GlobalEventDispatcher.Instance.Dispatch(new Game.Camera.CameraAnimationListener.Event(Game.Camera.CameraAnimationListener.EventType.ShowShield));
+        // The camera's start animation marks the level's beginning for path segments and idle enemies; a holder without it has the fly-in's end do it.
+        if (SceneLinks.MainCameraAnimator?.Controller == null)
+            GlobalEventDispatcher.Instance.Dispatch(new Game.Camera.CameraAnimationListener.Event(Game.Camera.CameraAnimationListener.EventType.ShowShield));
     }
 
     protected internal override void Update()

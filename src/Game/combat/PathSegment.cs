@@ -160,6 +160,7 @@ public sealed class PathSegment : Component
         _startRequested = false;
         level.AnySegmentInProcess = true;
         _inProcess = true;
+        ZoomCameraAnimator.SetZoom(1f);
         Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Game);
         FadeMainTheme(Audio.AudioManager.Config.MusicSoundQuiet);
     }
@@ -179,6 +180,7 @@ public sealed class PathSegment : Component
     {
         level.AnySegmentInProcess = false;
         _inProcess = false;
+        ZoomCameraAnimator.SetZoom(0f);
         Audio.HelicopterSoundController.SetHelicopterSound(Audio.HelicopterSoundVolume.Transition);
         FadeMainTheme(Audio.AudioManager.Config.MusicSoundDefault);
         if (Time.TimeScale >= 1f)

@@ -7,6 +7,8 @@ using Engine.Scene;
 using Engine.Timing;
 using Extensions;
 using Game.Configs;
+using Game.Configs.CustomizeScreenAdapters;
+using Game.Ragdoll;
 using Game.Events;
 using Generic;
 using Generic.GlobalEventDispatcher;
@@ -120,15 +122,41 @@ public class Player : Component
         }
     }
 
-    /// <summary>Replaces the instance of the part's slot (head, body or legs); another type changes nothing.</summary>
+    /// <summary>
+    /// Replaces the part of the part's slot (head, body or legs), bound to the figure's bones in the part's
+    /// material; the figure's own look shows where no part is worn. Another type changes nothing.
+    /// </summary>
     public void SetSkin(CharacterCustomizationConfig.SkinInfo part)
     {
         ref var slot = ref SlotOf(part.Type, out var known);
         if (!known) return;
-        if (slot != null) SceneObject.Destroy(slot);
-        slot = part.PrefabLink?.Load();
-        if (slot == null) return;
-        slot.Transform.SetParent(_skinParent ?? Transform, worldPositionStays: false);
+        var look = GetComponent<FigureLook>();
+        if (slot?.GetComponent<CharacterSkinLink>() is { } old)
+        {
+            ShowOwnLook(look, old.BoneNames, true);
+            old.Remove();
+        }
+        else if (slot != null)
+        {
+            SceneObject.Destroy(slot);
+        }
+        slot = null;
+        var path = Utils.AssetPathAttribute.AssetPath.ConvertToResourcesPath(part.PrefabLink?.ToString());
+        if (path.Length == 0 || !AssetStore.HasTemplate(path))
+        {
+            Log.Error($"Player: the outfit part {part.Name} has no model \"{path}\"");
+            return;
+        }
+        var link = SkinParts.Wear(AssetStore.Instantiate(path), _skinParent ?? Transform, _bonesDictionary, part.Material);
+        if (link == null) return;
+        slot = link.SceneObject;
+        ShowOwnLook(look, link.BoneNames, false);
+    }
+
+    private static void ShowOwnLook(FigureLook? look, IEnumerable<string> bones, bool shown)
+    {
+        if (look == null) return;
+        foreach (var bone in bones) SkinParts.SetEnabled(look.OnBone(bone), shown);
     }
 
     private SceneObject? _noSlot;
@@ -186,6 +214,7 @@ public class Player : Component
         }
 
         KillCameraAnimator.Stop();
+        SceneLinks.MainCameraAnimator?.SetTrigger(KillTrigger);
         Triggered?.Invoke(KillTrigger);
 
         _killTimer = 0f;

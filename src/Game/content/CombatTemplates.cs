@@ -59,6 +59,7 @@ public static class CombatTemplates
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHit, () => BuildHit(PoolItemType.BulletHit, new Color(0.9f, 0.8f, 0.6f)));
         AssetStore.RegisterTemplate(PoolFolder + PoolItemType.BulletHitLaser, () => BuildHit(PoolItemType.BulletHitLaser, new Color(0.4f, 0.9f, 1f)));
         AssetStore.RegisterTemplate(PlayerFigure, BuildPlayer);
+        ShieldTemplate.Register();
         WinScreenTemplate.Register();
 
         var catalogue = AssetStore.LoadText(WeaponCustomizationConfig.ResourcePath) != null ? WeaponCustomizationConfig.Load() : null;
@@ -76,6 +77,8 @@ public static class CombatTemplates
     public static SceneObject BuildGun(string name, GunType type)
     {
         var tuning = TuningOf(type);
+        var (bullet, flash) = ProjectileOf(name, type);
+        tuning = tuning with { Bullet = bullet, Effect = flash ?? tuning.Effect };
         var root = new SceneObject("Gun_" + name);
         var body = Box(root.Transform, new Vector3(0f, 0f, tuning.Length * 0.3f), new Vector3(0.07f, 0.1f, tuning.Length * 0.6f), _gunMetal);
         var barrelColor = type == GunType.Laser ? new Color(0.2f, 0.7f, 0.9f) : _gunMetal * 0.8f;
@@ -88,9 +91,10 @@ public static class CombatTemplates
         shell.SetParent(root.Transform, false);
         shell.LocalPosition = new Vector3(0.05f, 0.04f, tuning.Length * 0.3f);
 
-        var data = type switch
+        WeaponData data = type switch
         {
             GunType.Crossbow => root.AddComponent<WeaponDataCrossbow>(),
+            _ when bullet == PoolItemType.BulletCat => CatGun(root, tuning.Length),
             _ => root.AddComponent<WeaponData>(),
         };
         data.ShootPoints = [muzzle];
@@ -114,6 +118,61 @@ public static class CombatTemplates
         data.ShakeStrength = 0.03f;
         data.ShakeResetDuration = 0.12f;
         return root;
+    }
+
+    /// <summary>
+    /// What a catalogue gun fires, by its type and its record's name: the launchers, crossbows and special
+    /// guns each their own projectile (the numbered and premium records their own variant), the rest
+    /// their type's bullet; with the muzzle effect that goes with it, when it has one of its own.
+    /// </summary>
+    public static (PoolItemType Bullet, PoolItemType? Flash) ProjectileOf(string name, GunType type)
+    {
+        var lower = (name ?? "").ToLowerInvariant();
+        var premium = lower.Contains("prem", StringComparison.Ordinal);
+        var number = RecordNumber(lower);
+        PoolItemType Pick(PoolItemType[] kinds) => kinds[(Math.Max(number, 1) - 1) % kinds.Length];
+        return type switch
+        {
+            GunType.Crossbow => (premium ? PoolItemType.BulletCrossbowPremium
+                : Pick([PoolItemType.BulletCrossbowBolt01, PoolItemType.BulletCrossbowBolt02, PoolItemType.BulletCrossbowBolt03]), null),
+            GunType.Rocket => (Pick([PoolItemType.BulletRocketLauncher, PoolItemType.BulletRocketLauncher2, PoolItemType.BulletRocketLauncher3]), null),
+            GunType.Grenade => (premium ? PoolItemType.BulletGrenadePremium
+                : Pick([PoolItemType.BulletGrenade0, PoolItemType.BulletGrenade1, PoolItemType.BulletGrenade2, PoolItemType.BulletGrenade3, PoolItemType.BulletGrenade4]),
+                PoolItemType.GrenadeGunMuzzleFlare),
+            GunType.Special when lower.Contains("ray", StringComparison.Ordinal) || lower.Contains("sheep", StringComparison.Ordinal)
+                => (PoolItemType.BulletOvtsevatel, PoolItemType.OvtsevatelMuzzleFlare),
+            GunType.Special when lower.Contains("cat", StringComparison.Ordinal) => (PoolItemType.BulletCat, PoolItemType.CatGunMuzzleFlare),
+            GunType.Special => (PoolItemType.BulletColorBall, PoolItemType.ColorGunMuzzleFlare),
+            _ => (TuningOf(type).Bullet, null),
+        };
+    }
+
+    // The trailing number of a record name ("crossbow_prem_6" is 6); 0 when it has none.
+    private static int RecordNumber(string name)
+    {
+        var end = name.Length;
+        var start = end;
+        while (start > 0 && char.IsAsciiDigit(name[start - 1])) start--;
+        return start < end && int.TryParse(name.AsSpan(start, end - start), out var n) ? n : 0;
+    }
+
+    // The cat sits on the gun between shots and grows back after each one.
+    private static WeaponDataCat CatGun(SceneObject root, float length)
+    {
+        var cat = new SceneObject("Cat");
+        cat.Transform.SetParent(root.Transform, false);
+        cat.Transform.LocalPosition = new Vector3(0f, 0.1f, length * 0.6f);
+        // The holder keeps a scale of one: each shot grows it back from nothing to one.
+        var look = new SceneObject("CatLook");
+        look.Transform.SetParent(cat.Transform, false);
+        look.Transform.LocalScale = new Vector3(0.12f);
+        var renderer = look.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Sphere;
+        renderer.Color = new Color(0.95f, 0.55f, 0.2f);
+        var data = root.AddComponent<WeaponDataCat>();
+        data.CatObject = cat;
+        data.CatRenderer = renderer;
+        return data;
     }
 
     private static SceneObject BuildPlayerBullet(PoolItemType kind)
@@ -200,6 +259,12 @@ public static class CombatTemplates
         player.Head = head;
         player.HeadRigidbody = headBody;
         player.BodyCollider = body;
+        // The shield sits at the chest and turns toward each shooter.
+        var shieldAnchor = new SceneObject("ShieldAnchor").Transform;
+        shieldAnchor.SetParent(figure.Transform, false);
+        shieldAnchor.LocalPosition = new Vector3(0f, Figures.Height * 0.65f, 0f);
+        player.TransformForShield = shieldAnchor;
+        player.ShieldPrefab = ShieldTemplate.Path;
         var hand = figure.Transform.Find("Hips/Spine/RightUpperArm/RightLowerArm") ?? figure.Transform;
         var parent = new SceneObject("WeaponParent").Transform;
         parent.SetParent(hand, false);

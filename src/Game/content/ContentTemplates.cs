@@ -42,17 +42,23 @@ public static class ContentTemplates
     public const string FlyingFigure = "Templates/Characters/FlyingEnemy";
     public const string StreetRoot = "Templates/Roots/StreetChunk";
     public const string EnergySphere = "Templates/Props/EnergySphere";
+    public const string ArmoredTutorial = "Templates/Tutorials/ArmoredTutorial";
 
     /// <summary>The span a street building is flown along, in its local x, and where in it the rig starts.</summary>
     public const float StreetSpanMin = -7f;
     public const float StreetSpanMax = 7f;
-    public const float StreetSpanStart = 0f;
+    // From the building's left edge, so its enemies come into view one after another as the rig slides.
+    public const float StreetSpanStart = -7f;
+
+    /// <summary>Where within the span, 0 to 1, the rig starts.</summary>
+    public const float StreetSpanStartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
 
     /// <summary>Every template path this class registers.</summary>
     public static readonly string[] All =
     {
         FloorSlab, Wall, Window, Pillar, Core, Crate, RoofSlab, RoofHut, WaterTank, Ground, Road, Cottage,
         ExplosiveBarrel, EnemyFigure, HostageFigure, ArmoredFigure, BossFigure, FlyingFigure, StreetRoot, EnergySphere,
+        ArmoredTutorial,
     };
 
     private static readonly Color _concrete = new(0.72f, 0.7f, 0.66f);
@@ -81,14 +87,19 @@ public static class ContentTemplates
         AssetStore.RegisterTemplate(ArmoredFigure, BuildArmored);
         AssetStore.RegisterTemplate(BossFigure, BuildBoss);
         AssetStore.RegisterTemplate(FlyingFigure, BuildFlying);
+        // The looks the figures wear: part sets, outfit parts and boss models.
+        SkinTemplates.RegisterAll();
         AssetStore.RegisterTemplate(StreetRoot, BuildStreetRoot);
         AssetStore.RegisterTemplate(EnergySphere, BuildEnergySphere);
+        AssetStore.RegisterTemplate(ArmoredTutorial, BuildArmoredTutorial);
         // Not chunk content: the worlds' backdrops, the mark over an enemy about to shoot, and the fader every scene switch goes through.
         Backdrops.RegisterAll();
         AssetStore.RegisterTemplate(KillableFigure.ExclamationMark, KillableFigure.BuildExclamationMark);
         AssetStore.RegisterTemplate(SceneLoader.TemplatePath, BuildSceneLoader);
         CombatTemplates.RegisterAll();
+        KillCameraTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
+        ProjectileTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.
         PoolTemplates.RegisterAll();
@@ -285,8 +296,9 @@ public static class ContentTemplates
         capsule.Height = 0.9f;
         root.AddComponent<Rigidbody>().Mass = 20f;
         var explosive = root.AddComponent<Explosive>();
-        explosive.ExplosionRadius = 4f;
-        explosive.ExplosionForce = 600f;
+        // Reaches the enemies a floor groups around it and throws them as ragdolls; kills any of them.
+        explosive.ExplosionRadius = Explosive.DefaultRadius;
+        explosive.ExplosionForce = Explosive.DefaultForce;
         explosive.Damage = 100;
         return root;
     }
@@ -358,6 +370,14 @@ public static class ContentTemplates
         return root;
     }
 
+    // The lesson on armour, placed in the chunk that teaches it: the first hit on an enemy in view starts it.
+    private static SceneObject BuildArmoredTutorial()
+    {
+        var root = new SceneObject("ArmoredTutorial");
+        root.AddComponent<Game.Tutorials.ArmoredTutorial>().Type = BaseTutorial.TutorialType.Armored;
+        return root;
+    }
+
     // The root of a street chunk: the span the rig slides along.
     private static SceneObject BuildStreetRoot()
     {
@@ -365,7 +385,7 @@ public static class ContentTemplates
         var bounds = root.AddComponent<Game.PatternBounds.StraightPatternBounds>();
         bounds.MinBound = StreetSpanMin;
         bounds.MaxBound = StreetSpanMax;
-        bounds.StartFraction = (StreetSpanStart - StreetSpanMin) / (StreetSpanMax - StreetSpanMin);
+        bounds.StartFraction = StreetSpanStartFraction;
         return root;
     }
 

@@ -65,8 +65,22 @@ public static class Figures
         }
 
         SetLayerAndTag(root.Transform, layer, tag);
+        RecordLook(root);
         FigureRagdoll.Attach(root);
         return root;
+    }
+
+    // The body look is what a skin dresses over; what the figure is given later (a gun) is not part of it.
+    private static void RecordLook(SceneObject root)
+    {
+        var look = root.AddComponent<Game.Ragdoll.FigureLook>();
+        foreach (var name in Bones)
+        {
+            var bone = root.Transform.FindDeep(name);
+            if (bone == null) continue;
+            foreach (var child in bone.Children)
+                if (child.Name == name + "Mesh" && child.SceneObject.GetComponent<MeshRenderer>() is { } renderer) look.Add(name, renderer);
+        }
     }
 
     /// <summary>A rifle held in the right hand, pointing forward.</summary>

@@ -78,7 +78,9 @@ public static class GameplayScene
         player.Transform.SetParent(camera.Transform.Parent, worldPositionStays: false);
         player.Transform.LocalPosition = new Vector3(0.75f, -2f, 1.4f);
 
-        Game.Screens.UiRoot.Create(scene);
+        var ui = Game.Screens.UiRoot.Create(scene);
+        // Under the screens, so a popup covers the hints.
+        UiTemplates.BuildHintLayer(ui.SceneObject.GetComponent<Engine.UI.RectTransform>()!).Transform.SetAsFirstSibling();
         var levelObject = new SceneObject("LevelController", scene);
         var controller = levelObject.AddComponent<LevelController>();
         controller.PlatformTransform = platform;

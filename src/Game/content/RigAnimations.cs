@@ -5,7 +5,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The animator controllers of the camera holder and of the helicopter, with their clips built in code.
-/// The holder sits at the rig root with the camera behind it, so its clips move and turn the whole view.
+/// The holder sits where the rig holds the camera, so its clips move and turn the view about the camera.
 /// </summary>
 public static class RigAnimations
 {

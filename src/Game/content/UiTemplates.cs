@@ -15,6 +15,7 @@ public static class UiTemplates
     public const string Folder = "UI/";
     public const string LevelBarPath = Folder + "Screens/LevelBar";
     public const string LoseScreenPath = Folder + "Screens/LoseScreen";
+    public const string MainMenuPath = Folder + "Screens/MainMenu";
     public const string GameScreenPath = Folder + "Screens/GameScreen";
     public const string SettingsScreenPath = Folder + "Screens/SettingsScreen";
     public const string PauseScreenPath = Folder + "Screens/PauseScreen";
@@ -33,6 +34,7 @@ public static class UiTemplates
     {
         [LevelBarPath] = BuildLevelBar,
         [LoseScreenPath] = BuildLoseScreen,
+        [MainMenuPath] = BuildMainMenu,
         [GameScreenPath] = BuildGameScreen,
         [SettingsScreenPath] = () => BuildSettings(pause: false),
         [PauseScreenPath] = () => BuildSettings(pause: true),
@@ -51,6 +53,7 @@ public static class UiTemplates
     {
         UiSpriteArt.EnsurePainted();
         foreach (var (path, builder) in Builders) AssetStore.RegisterTemplate(path, builder);
+        UiLevelStartPopups.RegisterAll();
     }
 
     private static SceneObject Instantiate(string path) =>
@@ -122,13 +125,62 @@ public static class UiTemplates
     {
         var root = Root("GameHint");
         root.SetAnchor(Centre);
-        root.SizeDelta = new Vector2(520f, 260f);
-        var image = Fill(root, "Picture", UiSpriteArt.Skull, Color.White);
-        image.PreserveAspect = true;
+        root.SizeDelta = new Vector2(640f, 170f);
+        var plate = Fill(root, "Picture", UiSpriteArt.Panel, new Color(0.08f, 0.08f, 0.1f, 0.55f), sliced: true);
+        var rect = plate.SceneObject.GetComponent<RectTransform>()!;
+        var label = Label(rect, "Text", Centre, Vector2.Zero, new Vector2(600f, 140f), "", 76f, new Color(1f, 0.86f, 0.25f));
         var hint = root.SceneObject.AddComponent<GameHint>();
-        hint.Renderer = image;
-        hint.Animator = PopupAnimator(root.SceneObject, "Idle", 0.25f, "Show", "Show2", "ShowHostage");
+        hint.Renderer = plate;
+        hint.Label = label;
+        hint.Animator = HintAnimator(root.SceneObject);
         return Finish(root);
+    }
+
+    // A hint pops in, holds and fades: praise briefly, the checkpoint and rampage a little larger, the
+    // hostage warning long enough to be read. Real time, so slow motion does not drag a hint out.
+    private static Animator HintAnimator(SceneObject node)
+    {
+        node.GetOrAddComponent<CanvasGroup>();
+        AnimationClip Pop(string name, float scale, float hold)
+        {
+            var end = 0.2f + hold + 0.3f;
+            return new AnimationClip(name, end)
+                .Vector("", AnimatedProperty.LocalScale, (0f, new Vector3(0.4f)), (0.14f, new Vector3(scale * 1.1f)), (0.2f, new Vector3(scale)),
+                    (end, new Vector3(scale)))
+                .Scalar("", AnimatedProperty.Alpha, (0f, 0f), (0.1f, 1f), (0.2f + hold, 1f), (end, 0f));
+        }
+        var hidden = new AnimationClip("Idle", 1f).Scalar("", AnimatedProperty.Alpha, (0f, 0f), (1f, 0f));
+        var controller = new AnimatorController("GameHint").Trigger("Show").Trigger("Show2").Trigger("ShowHostage");
+        controller.AddState("Idle", hidden, loop: true);
+        controller.AddState("Show", Pop("Show", 1f, 0.9f)).TransitionTo("Idle").AtExitTime();
+        controller.AddState("Show2", Pop("Show2", 1.2f, 1.2f)).TransitionTo("Idle").AtExitTime();
+        controller.AddState("ShowHostage", Pop("ShowHostage", 1f, 2.5f)).TransitionTo("Idle").AtExitTime();
+        controller.FromAnyState("Show").When("Show");
+        controller.FromAnyState("Show2").When("Show2");
+        controller.FromAnyState("ShowHostage").When("ShowHostage");
+        var animator = node.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        return animator;
+    }
+
+    /// <summary>The level's hint layer: the collector, with its fixed streak hint high on the screen and its checkpoint hint below it.</summary>
+    public static GameHintCollector BuildHintLayer(RectTransform canvas)
+    {
+        var layer = UiNode.Stretched("GameHints", canvas);
+        var collector = layer.SceneObject.AddComponent<GameHintCollector>();
+        collector.GlobalHint = FixedHint(layer, "GlobalHint", new Vector2(0f, 560f));
+        collector.CheckpointHint = FixedHint(layer, "CheckpointHint", new Vector2(0f, 360f));
+        return collector;
+    }
+
+    private static GameHint FixedHint(RectTransform layer, string name, Vector2 position)
+    {
+        var obj = Instantiate(GameHintPath);
+        obj.Name = name;
+        obj.Transform.SetParent(layer.Transform, worldPositionStays: false);
+        obj.GetComponent<RectTransform>()!.AnchoredPosition = position;
+        return obj.GetComponent<GameHint>()!;
     }
 
     // ---- Headers ----
@@ -237,6 +289,37 @@ public static class UiTemplates
         column.Axis = LayoutAxis.Vertical;
         column.Spacing = 12f;
         bar.GearsParent = gears.Transform;
+        return Finish(root);
+    }
+
+    public static SceneObject BuildMainMenu()
+    {
+        var root = Root("MainMenu");
+        var screen = root.SceneObject.AddComponent<MainMenu>();
+
+        // The logo sits below the level bar.
+        var logo = Node(root, "Logo", Top, new Vector2(0f, -520f), new Vector2(1000f, 300f));
+        Label(logo, "Shadow", Centre, new Vector2(8f, -10f), new Vector2(1000f, 220f), "GUNSHIP", 190f, new Color(0f, 0f, 0f, 0.45f));
+        Label(logo, "Title", Centre, Vector2.Zero, new Vector2(1000f, 220f), "GUNSHIP", 190f, Color.White);
+        screen.Logo = logo.SceneObject;
+
+        // The start control is the middle of the screen: a tap anywhere on the level behind it plays.
+        var start = Button(root, "StartButton", Centre, new Vector2(0f, -260f), new Vector2(1080f, 1000f), new Color(1f, 1f, 1f, 0f));
+        var startRect = start.SceneObject.GetComponent<RectTransform>()!;
+        var prompt = Node(startRect, "Prompt", Bottom, new Vector2(0f, 200f), new Vector2(900f, 260f));
+        Image(prompt, "Plate", Centre, new Vector2(0f, -10f), new Vector2(800f, 150f), UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
+        Image(prompt, "Icon", Centre, new Vector2(-300f, -10f), new Vector2(100f, 100f), UiSpriteArt.Play, Color.White);
+        Label(prompt, "Text", Centre, new Vector2(60f, -6f), new Vector2(600f, 120f), "TAP TO PLAY", 80f, Color.White, localisationId: "mainmenu_tap_to_play");
+        var pulse = new AnimationClip("Pulse", 1.2f).Vector("", AnimatedProperty.LocalScale,
+            (0f, Vector3.One), (0.6f, new Vector3(1.08f)), (1.2f, Vector3.One));
+        var pulseController = new AnimatorController("TapToPlay");
+        pulseController.AddState("Pulse", pulse, loop: true);
+        var pulseAnimator = prompt.SceneObject.AddComponent<Animator>();
+        pulseAnimator.Controller = pulseController;
+        pulseAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        screen.StartButton = start;
+
+        screen.ScreenAnimator = PopupAnimator(root.SceneObject, "PopUpIdle", 0.2f);
         return Finish(root);
     }
 

@@ -47,7 +47,10 @@ public sealed record LevelPlan(PatternsConfig Config, GameMode Mode, LevelType T
                 MoveToCottages();
                 return overridden;
             }
-            if (string.IsNullOrEmpty(overridden.World) && current != WorldsConfig.WorldId.Cottages) return overridden;
+            // One without a world is made of tower floors, so only a world flown around a tower plays it:
+            // along a street a floor shows one side and its other enemies are never in view.
+            if (string.IsNullOrEmpty(overridden.World) && current != WorldsConfig.WorldId.Cottages
+                && GlobalSettings.GetCurrentWorld()?.GameMode != GameMode.BetweenBuildings) return overridden;
         }
         var tutorial = controller.GetAllowedTutorialLevel(level);
         if (tutorial != null) return tutorial;

@@ -120,7 +120,7 @@ public sealed class LevelRuntime : Component
         if (index >= 0 && !_curve.InTransition && !patterns[index].IsFinished)
         {
             _liveSeconds += Time.DeltaTime;
-            // A street rig slides on past its building, so there the chunk is also cleared at the end of its span.
+            // A street rig waits at the end of its building's span, so there the chunk is also cleared once it gets there.
             var atEnd = _mode == GameMode.BetweenBuildings && _curve.PatternPercent >= 1f;
             if (AutoClearSeconds > 0f && (_liveSeconds >= AutoClearSeconds || atEnd)) _flow!.FinishCurrentPattern(index);
         }

@@ -34,15 +34,16 @@ public sealed class KitOverlays : Component
     private Engine.UI.Text? _promptYes;
     private Engine.UI.Text? _promptNo;
     private int _shownSeconds = -1;
+    private RectTransform? _root;
+    private int _updates;
 
-    /// <summary>Builds the overlays on their own canvas above every screen and hooks them to the local native side.</summary>
+    /// <summary>Puts the overlays on their own canvas above every screen and hooks them to the local native side; they are drawn from the second frame, or at once for a prompt or an ad.</summary>
     public static KitOverlays? Install(Scene scene)
     {
         if (ZQManager.Instance.Bridge.Native is not LocalNativeSide native) return null;
-        UiSpriteArt.EnsurePainted();
         var canvas = UiNode.CreateCanvas("KitOverlays", scene, SortOrder);
         var overlays = canvas.SceneObject.AddComponent<KitOverlays>();
-        overlays.Build(canvas.RectTransform);
+        overlays._root = canvas.RectTransform;
         overlays._native = native;
         native.AdsWaitForClose = true;
         native.ConsentDialog = answer => overlays.Ask("kit_consent_title", "kit_consent_message", "kit_consent_yes", "kit_consent_no", answer);
@@ -84,6 +85,7 @@ public sealed class KitOverlays : Component
     protected internal override void Update()
     {
         if (_native == null) return;
+        if (!EnsureBuilt()) return;
         _banner?.SetActive(_native.BannerVisible);
         UpdateAd();
         if (_current == null && _prompts.Count > 0)
@@ -116,6 +118,21 @@ public sealed class KitOverlays : Component
         _adTitle!.Value = LocalisedString.GetLocalisedString(rewarded ? "kit_ad_rewarded" : "kit_ad_interstitial");
         _adCountdown!.Value = left > 0f ? seconds.ToString(CultureInfo.InvariantCulture) : "✓";
         _adCloseLabel!.Value = LocalisedString.GetLocalisedString(rewarded && left > 0f ? "kit_ad_skip" : "kit_ad_close");
+    }
+
+    // Painting the overlays' pictures waits until the first frame is on screen, unless a prompt or an ad
+    // must show sooner; the banner strip can come a frame late.
+    private bool EnsureBuilt()
+    {
+        if (_root == null) return true;
+        _updates++;
+        var wanted = _native!.ShowingAd != null || _prompts.Count > 0 || _current != null;
+        if (!wanted && _updates < 2) return false;
+        var root = _root;
+        _root = null;
+        UiSpriteArt.EnsurePainted();
+        Build(root);
+        return true;
     }
 
     private void Build(RectTransform root)

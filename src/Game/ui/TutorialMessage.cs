@@ -30,8 +30,20 @@ public sealed class TutorialMessage : BaseScreen
             var size = canvas.Size;
             TutorialPositionAnchor.SetAnchor(new Vector2(0.5f, 0.5f));
             TutorialPositionAnchor.AnchoredPosition = new Vector2(v.X * size.X - size.X / 2f, v.Y * size.Y - size.Y / 2f);
+            KeepTextOnCanvas(size.X);
         }
         if (TutorialText != null) TutorialText.Value = message;
+    }
+
+    // The text's plate sits over the point but slides sideways so it is never cut by the screen's edge.
+    private void KeepTextOnCanvas(float width)
+    {
+        var plate = TutorialText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (plate == null || TutorialPositionAnchor == null || !ReferenceEquals(plate.Transform.Parent, TutorialPositionAnchor.Transform)) return;
+        var x = TutorialPositionAnchor.AnchoredPosition.X;
+        var half = Math.Min(plate.SizeDelta.X / 2f, width / 2f);
+        var offset = Math.Clamp(0f, -width / 2f + half - x, width / 2f - half - x);
+        plate.AnchoredPosition = new Vector2(offset, plate.AnchoredPosition.Y);
     }
 
     // Replaces the base step: the back key does nothing here.
@@ -75,16 +87,22 @@ public sealed class GameHint : Component
     private Vector3 _worldPosition;
 
     public Image? Renderer { get; set; }
+    public Engine.UI.Text? Label { get; set; }
     public Animator? Animator { get; set; }
 
     public HintType CurrentType { get; private set; }
 
     public event Action<GameHint>? OnHintDestroyed;
 
-    public void Show(HintType type, Sprite? texture)
+    public void Show(HintType type, HintTexture? texture)
     {
         CurrentType = type;
-        if (Renderer != null && texture != null) Renderer.Sprite = texture;
+        if (texture != null)
+        {
+            if (Label != null) Label.Value = texture.Text;
+            // A picture hint shows its picture; a text hint keeps the template's plate behind the text.
+            if (Renderer != null && texture.Picture != null) Renderer.Sprite = texture.Picture;
+        }
         var trigger = type switch
         {
             HintType.Rampage or HintType.Checkpoint => _show2,
@@ -94,7 +112,7 @@ public sealed class GameHint : Component
         Animator?.SetTrigger(trigger);
     }
 
-    public void Show(HintType type, Sprite? texture, float lifetime, bool preserveWorldPosition, Vector3 worldPosition)
+    public void Show(HintType type, HintTexture? texture, float lifetime, bool preserveWorldPosition, Vector3 worldPosition)
     {
         Show(type, texture);
         _lifetime = lifetime;
@@ -119,10 +137,18 @@ public sealed class GameHint : Component
             DestroyHint();
             return;
         }
-        if (!_preserveWorldPosition) return;
+        if (_preserveWorldPosition) PlaceOver(_worldPosition);
+    }
+
+    /// <summary>Puts the hint where the main camera sees the world point; nothing when it is not in view.</summary>
+    public void PlaceOver(Vector3 worldPosition)
+    {
         var rect = SceneObject.GetComponent<RectTransform>();
         var canvas = SceneObject.GetComponentInParent<Canvas>();
-        if (rect == null || canvas == null || !canvas.WorldToCanvas(_worldPosition, out var point)) return;
-        rect.AnchoredPosition = rect.AnchoredPositionFor(point);
+        if (rect == null || canvas == null || !canvas.WorldToCanvas(worldPosition, out var point)) return;
+        var position = rect.AnchoredPositionFor(point);
+        // Kept whole on the screen: a hint over a figure at the edge slides in rather than being cut.
+        var room = MathF.Max(0f, (canvas.Size.X - rect.SizeDelta.X) / 2f);
+        rect.AnchoredPosition = new Vector2(Math.Clamp(position.X, -room, room), position.Y);
     }
 }

@@ -44,7 +44,7 @@ public sealed class CombatSandbox : IDisposable
         Game.Configs.HeroicSkinConfig.Reset();
         Game.EnemyBehaviors.IdleBehavior.Reset();
         SkinSounds.Reset();
-        GameHints.Reset();
+        GameHintCollector.Reset();
         GlobalEventDispatcher.Reset();
         Timer.Reset();
         SceneLinks.Clear();

@@ -69,7 +69,7 @@ public sealed class HealthConfigTests : IDisposable
     [Fact]
     public void Without_a_registered_table_the_asset_is_read_and_without_one_every_character_has_one_point()
     {
-        Assert.Equal(3, GlobalSettings.GetHealthData(HealthType.Armored).GetHealth(0)); // the shipped asset
+        Assert.Equal(70, GlobalSettings.GetHealthData(HealthType.Armored).GetHealth(0)); // the shipped asset
 
         GlobalSettings.Reset();
         _settings.Kit.UseResources();

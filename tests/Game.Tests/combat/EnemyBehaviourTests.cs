@@ -7,6 +7,7 @@ using Game.Configs.PatternConfigs;
 using Game.DamageSystem;
 using Game.EnemyBehaviors;
 using Game.Ragdoll;
+using Game.Screens;
 using Generic.GlobalEventDispatcher;
 
 namespace Game.Tests.Combat;
@@ -217,8 +218,8 @@ public sealed class EnemyBehaviourTests : IDisposable
     [Fact]
     public void A_second_head_shot_hint_within_the_delay_is_held_back()
     {
-        var hints = new List<GameHintType>();
-        GameHints.Collector = (type, _) => hints.Add(type);
+        Game.Content.UiTemplates.RegisterAll();
+        var collector = new SceneObject("Hints").AddComponent<GameHintCollector>();
         GlobalSettings.SetHealthConfig(new HealthConfig(new HealthConfigData(HealthType.Simple, 10)));
         var enemy = Ready(e => e.HeadShotDelay = 0.5f);
         _sandbox.Step(40);
@@ -229,7 +230,7 @@ public sealed class EnemyBehaviourTests : IDisposable
         _sandbox.Step(30);
         Hit(enemy, head: true);
 
-        Assert.Equal(new[] { GameHintType.HeadShot, GameHintType.HeadShot }, hints);
+        Assert.Equal(new[] { GameHint.HintType.HeadShot, GameHint.HintType.HeadShot }, collector.ShownHints.Select(h => h.CurrentType));
     }
 
     [Fact]

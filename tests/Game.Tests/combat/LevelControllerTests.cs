@@ -32,6 +32,28 @@ public sealed class LevelControllerTests : TablesFixture
         Assert.Equal(Stage[9], controller.GetLevelType(50));        // slot 0 means the last slot
     }
 
+    // Level 10's override has no world and holds tower floors: a street world plays its own level instead.
+    [Theory]
+    [InlineData("default", true)]
+    [InlineData("winter", true)]
+    [InlineData("street", false)]
+    public void An_override_without_a_world_is_played_around_towers_only(string world, bool overridden)
+    {
+        GlobalSettings.SetWorldConfig(Engine.Resources.AssetStore.LoadJson<Game.Configs.WorldsConfig>(Game.Configs.WorldsConfig.ResourcePath));
+        Var.StageStructure = Stage.ToList();
+        Var.CurrentWorld = world;
+        var controller = NewController();
+        var hand = Game.Configs.OverriddenLevelsConfig.Instance.GetPatternsConfig(10);
+        Assert.NotNull(hand);
+        Assert.Equal("", hand.World);
+
+        var plan = LevelPlan.Choose(controller, 10);
+
+        Assert.NotNull(plan);
+        Assert.Equal(overridden, ReferenceEquals(hand, plan.Config));
+        Assert.Equal(world, Var.CurrentWorld);
+    }
+
     [Fact]
     public void The_tutorial_mask_shifts_the_hand_made_levels_and_boss_levels_can_be_switched_off()
     {

@@ -74,6 +74,40 @@ public sealed class LevelPlaySandbox : IDisposable
         });
     }
 
+    /// <summary>
+    /// A click at the middle of the named button of an open screen, once it has been drawn, pressable and
+    /// on top where it stands for a third of a second (a button popping in is not hit yet); false when
+    /// that did not come within the frames.
+    /// </summary>
+    public bool ClickButton(Game.Screens.UIScreens id, string path, int maxFrames = 60 * 5, int settleFrames = 20)
+    {
+        Vector2? point = null;
+        var seen = 0;
+        var ok = RunUntil(() => (seen = OnTop() ? seen + 1 : 0) >= settleFrames, maxFrames);
+        if (!ok || point == null) return false;
+        Click(point.Value);
+        Step(3);
+        return true;
+
+        bool OnTop()
+        {
+            var screen = Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(id);
+            var button = screen?.Transform.Find(path)?.SceneObject.GetComponent<Engine.UI.Button>();
+            var rect = button?.SceneObject.GetComponent<Engine.UI.RectTransform>();
+            if (button == null || rect == null || !button.IsInteractable() || rect.SceneObject.GetComponentInParent<Engine.UI.Canvas>() is not { } canvas)
+                return false;
+            canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
+            var p = canvas.CanvasToScreen(rect.LocalToCanvas(rect.Rect.Center));
+            for (var t = Engine.UI.UiSystem.Raycast(p, out _)?.Transform; t != null; t = t.Parent)
+            {
+                if (!ReferenceEquals(t.SceneObject, button.SceneObject)) continue;
+                point = p;
+                return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The screen point of a world point, or null when it is behind the camera.</summary>
     public static Vector2? ScreenPoint(Vector3 world)
     {

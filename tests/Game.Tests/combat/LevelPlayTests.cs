@@ -19,7 +19,7 @@ public sealed class LevelPlayTests : IDisposable
         Var.CurrentLevel = level;
         GlobalSettings.StartImmediately = immediately;
         _play.Load();
-        if (immediately) Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        if (immediately) Assert.True(_play.RunUntil(() => _play.DeclineStartPopup() is var _ && _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
         return _play.Level!;
     }
 
@@ -133,20 +133,52 @@ public sealed class LevelPlayTests : IDisposable
         level.OnStartClicked(); // before the level is built: ignored
         Assert.Contains("MainMenu", level.ShownScreens);
 
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.MainMenu, "StartButton", settleFrames: 1)); // drawn at once, while the level still builds
+        Assert.Contains("MainMenu", level.ShownScreens);
+        Assert.NotNull(level.HomeMenu);
+
         Assert.True(_play.RunUntil(() => level.IsWaitingForStartClick && level.LevelGenerator!.IsGenerated, 60 * 10));
-        _play.Click(new Vector2(270f, 480f));
-        _play.Step(3);
-        level.OnStartClicked();
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.MainMenu, "StartButton"));
         Assert.DoesNotContain("MainMenu", level.ShownScreens);
+        Assert.Null(level.HomeMenu);
+        Assert.True(GlobalSettings.IsFirstHomeScreen);
+        _play.Step(40); // the menu's close, then half a second of real time
+        Assert.False(Game.Screens.ScreenManager.Instance.IsScreenShown(Game.Screens.UIScreens.MainMenu));
+        Assert.False(GlobalSettings.IsFirstHomeScreen);
         for (var i = 0; i < 20 && !level.IsGameStarted; i++)
         {
             _play.Click(new Vector2(270f, 480f)); // during the fly-in
             _play.Step(2);
         }
-        Assert.True(_play.RunUntil(() => level.IsGameStarted, 60 * 30));
+        Assert.True(_play.RunUntil(() => _play.DeclineStartPopup() is var _ && level.IsGameStarted, 60 * 30));
         _play.Step(2);
         var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
         Assert.Equal(0, shooter.ShotsMade);
+    }
+
+    [Fact]
+    public void The_lose_screens_restart_and_the_win_screens_continue_are_pressed_by_tapping_them()
+    {
+        var level = StartLevel(3);
+        Assert.Equal("loss", _play.PlayToTheEnd(shoot: false));
+        var checkpoint = Var.StartFromChunk;
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.GameOverScreen, "Centre/StateWithoutSkip/RestartButton"), "no restart button to tap");
+        var lose = (Game.Screens.LoseScreen)Game.Screens.ScreenManager.Instance.TryGetScreen(Game.Screens.UIScreens.GameOverScreen)!;
+        Assert.True(lose.Decided);
+        _play.RunUntil(() => _play.Level != level, 60 * 10); // the level-failed interstitial first
+        var again = _play.RunUntilReloaded(level);
+        Assert.Equal("immediate", again.StartPath);
+        Assert.Equal(checkpoint, Var.StartFromChunk);
+
+        var won = StartLevel(4);
+        Assert.Equal("win", _play.PlayToTheEnd(shoot: true));
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.LevelCompleteScreen, "ContinueButton"), "no continue button to tap");
+        var next = _play.RunUntilReloaded(won);
+        Assert.Equal("home", next.StartPath);
+        Assert.Equal(5, next.CurrentLevel);
+        Assert.True(_play.RunUntil(() => next.IsWaitingForStartClick, 60 * 10));
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.MainMenu, "StartButton"));
+        Assert.True(_play.RunUntil(() => next.IsGameStarted, 60 * 30));
     }
 
     [Fact]

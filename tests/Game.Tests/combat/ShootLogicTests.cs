@@ -54,11 +54,15 @@ public sealed class ShootLogicTests : IDisposable
         Engine.Persistence.PreferencesStore.DeleteKey("CompleteTutorials");
         ShootingSandbox.Box("Hostage", Layers.Hostage, Vector3.Zero, Vector3.One);
         ShootingSandbox.Box("Wall", Layers.Hard, new Vector3(0f, 0f, 5f), new Vector3(50f, 50f, 1f));
+        var hints = new SceneObject("Hints").AddComponent<GameHintCollector>();
+        var warning = new SceneObject("GlobalHint").AddComponent<Game.Screens.GameHint>();
+        hints.GlobalHint = warning;
         var logic = Logic();
 
         logic.ShootPositionWithShooter(Centre, _shooter);
         Assert.Empty(_shooter.Hits);
         Assert.True(Var.IsTutorialComplete(BaseTutorial.TutorialType.Hostage));
+        Assert.Equal(Game.Screens.GameHint.HintType.HostageTutorial, warning.CurrentType);
 
         logic.ShootPositionWithShooter(Centre, _shooter);
         Assert.Single(_shooter.Hits);

@@ -53,6 +53,16 @@ public sealed class AutoplayReportTests
     }
 
     [Fact]
+    public void A_screen_that_offered_no_button_is_a_failure_even_for_a_level_won()
+    {
+        var report = new AutoplayReport { RealSeconds = 1 };
+        report.Add(Result(4, AutoplayLevelResult.Won, 20));
+        Assert.Equal("", report.FailureLine());
+        report.AddStuckScreen(4, "LevelCompleteScreen");
+        Assert.Equal("autoplay: not cleared: level 4 (LevelCompleteScreen offered no button)", report.FailureLine());
+    }
+
+    [Fact]
     public void Every_level_is_one_json_line_and_one_pair_of_bars_in_the_chart()
     {
         var report = new AutoplayReport();
@@ -103,5 +113,7 @@ public sealed class AutoplayerPlayTests : IDisposable
             Assert.Equal(r.Hostages, r.HostagesSpared);
         });
         Assert.Equal(4, Var.CurrentLevel);
+        // Every screen on the way, the home menu's start among them, was answered by a drawn button.
+        Assert.Empty(runner.Report.StuckScreens);
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
@@ -83,6 +84,7 @@ public sealed class LevelFlightTests : IDisposable
         runtime.Built += () =>
         {
             foreach (var enemy in scene.FindComponents<Enemy>().ToList()) enemy.Enabled = false;
+            foreach (var lesson in scene.FindComponents<BaseTutorial>().ToList()) lesson.Enabled = false;
         };
         runtime.Begin(plan, new SceneObject("Platform", scene).Transform, rig);
 
@@ -94,6 +96,7 @@ public sealed class LevelFlightTests : IDisposable
         {
             host.Step(_frame);
             if (!runtime.IsPlaying) continue;
+            CheckCameraInTheOpen(failures);
             var curve = runtime.CurveProgress!;
             var index = runtime.FirstActivePatternIndex();
             if (index < 0 || curve.InTransition) continue;
@@ -102,8 +105,8 @@ public sealed class LevelFlightTests : IDisposable
             var p = curve.PatternPercent;
             if (chunk != last) { last = chunk; lastPercent = p; }
             if (p < 0.05f) seenStart.Add(chunk);
-            // Street and cottage enemies fire where the camera faces them; tower floors keep their authored timing.
-            if (HomeMode(chunk.Name) == plan.Mode && plan.Mode != GameMode.AroundTower) CheckShots(chunk, lastPercent, p, failures);
+            // Enemies fire where the camera faces them, in the mode their chunk is made for.
+            if (HomeMode(chunk.Name) == plan.Mode) CheckShots(chunk, lastPercent, p, failures);
             // The rig has reached the chunk's end: the chunk counts as cleared.
             if (p >= 0.97f || (lastPercent > 0.9f && p < lastPercent))
             {
@@ -144,6 +147,15 @@ public sealed class LevelFlightTests : IDisposable
                     failures.Add($"{chunk.Name}: {enemy.Name} fires at {point:F2} out of view ({v.X:F2}, {v.Y:F2})");
             }
         }
+    }
+
+    // Flying in, through a chunk or from one chunk to the next, the camera never enters a wall, a slab or a roof.
+    private static void CheckCameraInTheOpen(List<string> failures)
+    {
+        var camera = SceneLinks.MainCamera!.Transform.Position;
+        var inside = PhysicsWorld.OverlapSphere(camera, 0.3f, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore);
+        if (inside.Length > 0 && failures.Count < 20)
+            failures.Add($"the camera at {camera} is inside {inside[0].SceneObject.Transform.Parent?.SceneObject.Name}/{inside[0].SceneObject.Name}");
     }
 
     private static GameMode HomeMode(string chunk) =>

@@ -145,6 +145,71 @@ public sealed class RuntimeRulesTests
     }
 
     [Fact]
+    public void A_street_rig_waits_for_the_fly_in_then_slides_through_its_chunk_and_stops_at_the_span_end()
+    {
+        var (host, _) = TestHost.Create(0.1f);
+        var chunk = new SceneObject("Street");
+        chunk.Transform.Position = new Vector3(100f, 0f, 0f);
+        var bounds = chunk.AddComponent<StraightPatternBounds>();
+        (bounds.MinBound, bounds.MaxBound, bounds.StartFraction) = (-7f, 7f, 0f);
+        var pattern = chunk.AddComponent<PatternController>();
+        pattern.isInactivePattern = false;
+        var curve = new BetweenBuildingsCurveProgress { CurrentPattern = pattern };
+        var rig = new SceneObject("Rig").Transform;
+        rig.Position = new Vector3(93f, 0f, 0f);
+        var mover = new CameraMovement(rig) { MoveSpeed = 40f };
+        var driver = new SceneObject("Driver").AddComponent<Driver>();
+        SceneLinks.CurveProgress = curve;
+        try
+        {
+            // No level has started its fly-in: the rig stands.
+            driver.Step = mover.Update;
+            host.StepFrames(10);
+            Assert.Equal(93f, rig.Position.X, 3);
+
+            // A 14-unit span at speed 40 takes the 9 s a turning rig takes for its circle.
+            driver.Step = mover.UpdateAfterStart;
+            host.StepFrames(10);
+            Assert.Equal(93f + 14f / 9f, rig.Position.X, 1);
+            Assert.Equal(14f / 9f, mover.GetLinearSpeed(rig), 3);
+
+            curve.InTransition = true;
+            host.StepFrames(10);
+            Assert.Equal(93f + 14f / 9f, rig.Position.X, 1);
+            Assert.Equal(0f, mover.GetLinearSpeed(rig));
+
+            curve.InTransition = false;
+            host.StepFrames(200);
+            Assert.Equal(107f, rig.Position.X, 3);
+            Assert.Equal(0f, mover.GetLinearSpeed(rig));
+        }
+        finally
+        {
+            SceneLinks.CurveProgress = null;
+        }
+    }
+
+    // An explosion shakes the camera's parent and sends it back to zero; the camera must stay where the rig holds it.
+    [Theory]
+    [InlineData(GameMode.AroundTower)]
+    [InlineData(GameMode.BetweenBuildings)]
+    [InlineData(GameMode.Cottages)]
+    public void The_rig_keeps_its_camera_behind_the_root_when_the_cameras_parent_returns_to_zero(GameMode mode)
+    {
+        TestHost.Create();
+        var root = CameraRig.Build(Engine.Scene.SceneManager.ActiveScene, mode, Engine.Rendering.Color.White);
+        var camera = SceneLinks.MainCamera!.Transform;
+        var before = camera.Position;
+
+        camera.Parent!.LocalPosition = Vector3.Zero;
+
+        Assert.Equal(before, camera.Position);
+        Assert.True(Vector3.Dot(camera.Position - root.Position, root.Forward) < -10f, "the camera sits behind the root");
+        Assert.NotNull(SceneLinks.MainCameraAnimator);
+        Assert.Equal(Vector3.Zero, SceneLinks.MainCameraHolder!.LocalPosition);
+    }
+
+    [Fact]
     public void An_unknown_mode_is_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => ModeServicesFabric.GetCurveProgress((GameMode)7));

@@ -147,6 +147,7 @@ public sealed class LevelContentTests : TablesFixture
         var heroic = ChunkNames.Heroic.Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.StreetHeroic).ToHashSet();
         var armored = ChunkNames.Armored.Concat(ChunkNames.CottagesArmored).Concat(ChunkNames.StreetArmored).Append("Tutorial_Armored_01").ToHashSet();
         var cottages = ChunkNames.Cottages.Concat(ChunkNames.CottagesHostage).Concat(ChunkNames.CottagesHeroic).Concat(ChunkNames.CottagesArmored).ToHashSet();
+        var street = ChunkNames.StreetStretches.Concat(ChunkNames.StreetHostage).Concat(ChunkNames.StreetHeroic).Concat(ChunkNames.StreetArmored).ToHashSet();
         var levels = new List<(string What, TutorialPatternsConfig Config)>();
         levels.AddRange(Enumerable.Range(1, 100).Select(l => ($"overridden level {l}", OverriddenLevelsConfig.Instance.GetPatternsConfig(l)))
             .Where(c => c.Item2 != null).Select(c => (c.Item1, c.Item2!)));
@@ -168,6 +169,9 @@ public sealed class LevelContentTests : TablesFixture
             }
             var inCottages = config.World == WorldsConfig.WorldId.Cottages;
             Assert.True(names.All(n => cottages.Contains(n) == inCottages), $"{what}: its chunks are not all of its world's mode");
+            // The street table's levels are flown along a street, where a tower floor shows one side only.
+            if (what.StartsWith("StreetLevelsConfig", StringComparison.Ordinal))
+                Assert.True(names.All(street.Contains), $"{what}: a street level holds a chunk that is not a street building");
         }
     }
 

@@ -17,11 +17,11 @@ public sealed class ScreenManagerTests
         Assert.True(ui.Manager.IsScreenShown(UIScreens.LevelBar));
 
         using var log = Log.Capture();
-        Assert.Null(ui.Manager.Show(UIScreens.MainMenu));
-        Assert.Null(ui.Manager.Show(UIScreens.MainMenu));
+        Assert.Null(ui.Manager.Show(UIScreens.ChestRoom));
+        Assert.Null(ui.Manager.Show(UIScreens.ChestRoom));
         var error = Assert.Single(log.Errors);
-        Assert.Contains("MainMenu", error);
-        Assert.False(ui.Manager.IsScreenShown(UIScreens.MainMenu));
+        Assert.Contains("ChestRoom", error);
+        Assert.False(ui.Manager.IsScreenShown(UIScreens.ChestRoom));
     }
 
     [Fact]

@@ -62,4 +62,26 @@ public sealed class TutorialMessageTests
         Assert.Equal(1, gone);
         Assert.True(obj.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(-4f)]
+    [InlineData(4f)]
+    public void A_message_and_a_hint_over_a_point_at_the_screen_edge_stay_whole_on_the_screen(float x)
+    {
+        using var ui = new ScreenSandbox();
+        MainCamera();
+        var message = ui.Show<TutorialMessage>(UIScreens.TutorialMessage);
+        message.Init(new Vector3(x, 0f, 10f), "Shoot the barrel", closeOnClick: false);
+        var width = ui.Canvas.Size.X;
+        var plate = message.TutorialText!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        var plateX = message.TutorialPositionAnchor!.AnchoredPosition.X + plate.AnchoredPosition.X;
+        Assert.InRange(plateX, -width / 2f + plate.SizeDelta.X / 2f - 0.5f, width / 2f - plate.SizeDelta.X / 2f + 0.5f);
+        Assert.True(Math.Abs(message.TutorialPositionAnchor.AnchoredPosition.X) > width / 2f - plate.SizeDelta.X / 2f, "the ring itself stays over the point");
+
+        var obj = Engine.Resources.AssetStore.Instantiate(UiTemplates.GameHintPath)!;
+        obj.Transform.SetParent(ui.Canvas.Transform, false);
+        obj.GetComponent<GameHint>()!.PlaceOver(new Vector3(x, 0f, 10f));
+        var hint = obj.GetComponent<RectTransform>()!;
+        Assert.InRange(hint.AnchoredPosition.X, -width / 2f + hint.SizeDelta.X / 2f - 0.5f, width / 2f - hint.SizeDelta.X / 2f + 0.5f);
+    }
 }

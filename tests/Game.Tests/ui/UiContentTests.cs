@@ -22,6 +22,9 @@ public sealed class UiContentTests
         { UIScreens.PauseScreen, typeof(PauseScreen) },
         { UIScreens.AndroidRateGameScreen, typeof(AndroidRateGameScreen) },
         { UIScreens.TutorialMessage, typeof(TutorialMessage) },
+        { UIScreens.BonusLevelScreen, typeof(BonusLevelOffer) },
+        { UIScreens.BuyBoosterScreen, typeof(BuyBoosterScreen) },
+        { UIScreens.BossMessage, typeof(BossMessage) },
     };
 
     // References a template may leave empty: set at run time by their owners, or "none" meaning the object itself.
@@ -59,7 +62,7 @@ public sealed class UiContentTests
         Assert.Contains(obj!.Components, c => c.GetType() == component);
     }
 
-    public static TheoryData<string> Templates() => new(UiTemplates.Builders.Keys);
+    public static TheoryData<string> Templates() => new(UiTemplates.Builders.Keys.Concat(UiLevelStartPopups.Builders.Keys));
 
     [Theory]
     [MemberData(nameof(Templates))]

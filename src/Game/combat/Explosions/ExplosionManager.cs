@@ -54,6 +54,7 @@ public sealed class ExplosionManager
         if (explosive == null || explosive.HasGoneOff || explosive.SceneObject.IsDestroyed) return;
         explosive.IsDestroyed = true;
         explosive.HasGoneOff = true;
+        Explosions.GoneOffCount++;
         explosive.TryBurnFloor();
         Blast(explosive, isRocketOrGrenade);
         if (RemoteConfigWrapper.ExplosionsHapticEnabled) Vibrate(explosive.HapticPower);
@@ -105,7 +106,7 @@ public sealed class ExplosionManager
             var distance = offset.Length();
             var direction = distance > 1e-5f ? offset / distance : Vector3.Zero;
             ragdoll.Explode(CharacterImpulse(e.ExplosionForce, distance), direction, e.Damage);
-            GameHints.Show(GameHintType.Explode, centre);
+            GameHintCollector.ShowHint(GameHintType.Explode, centre);
             _handled.Add(ragdoll);
         }
         Array.Clear(_tempColliders, 0, count);

@@ -19,9 +19,9 @@ public enum ExplosionHapticPower
 /// </summary>
 public sealed class Explosive : Component, ICollisionListener
 {
-    // What a barrel does when its authored values are missing or broken.
-    public const float DefaultRadius = 4f;
-    public const float DefaultForce = 600f;
+    // A barrel's values, and what an explosive does when its authored ones are missing or broken.
+    public const float DefaultRadius = 5.5f;
+    public const float DefaultForce = 2000f;
     public const float DefaultDelay = 0.25f;
 
     private float _explosionRadius;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 using Game.DamageSystem;
 
@@ -13,6 +14,15 @@ public sealed class DefaultKillableSkin : DissolvableKillableSkin
         : base(rendererObject, skinRoot)
     {
         _healthType = healthType;
+        // The world's texture for this kind of character, where the world has one.
+        if (GlobalSettings.GetCurrentWorld()?.GetKillableTexture(healthType) is not { } texture) return;
+        var block = new MaterialPropertyBlock();
+        foreach (var r in FigureLook.BodyOf(rendererObject))
+        {
+            r.GetPropertyBlock(block);
+            block.SetTexture(Shader.MainTex, texture);
+            r.SetPropertyBlock(block);
+        }
     }
 
     public HealthType HealthType => _healthType;

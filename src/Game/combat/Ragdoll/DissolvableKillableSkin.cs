@@ -115,7 +115,7 @@ public abstract class DissolvableKillableSkin : IKillableSkin
     }
 
     /// <summary>Blood from the pool at the hit, looking back along the shot, when blood is allowed.</summary>
-    protected static void SpawnBlood(PoolItemType kind, Vector3 position, Vector3 direction)
+    protected internal static void SpawnBlood(PoolItemType kind, Vector3 position, Vector3 direction)
     {
         if (!GlobalSettings.CanInstantiateBlood()) return;
         var back = -direction;

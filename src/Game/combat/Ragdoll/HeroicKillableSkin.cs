@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Resources;
 using Engine.Scene;
-using Extensions;
+using Game.Configs.CustomizeScreenAdapters;
 using Game.Configs;
 using Game.DamageSystem;
 
@@ -10,21 +9,23 @@ namespace Game.Ragdoll;
 
 /// <summary>
 /// A boss look from the boss skin table: its body model on the figure's bones, its gun, poses and
-/// scale. The model's top-level parts named after bones follow those bones.
+/// scale. The model's pieces named after bones follow those bones.
 /// </summary>
 public sealed class HeroicKillableSkin : DissolvableKillableSkin
 {
-    private readonly Dictionary<string, Transform> _bonesDictionary = new(StringComparer.Ordinal);
-    private readonly List<MeshRenderer> _figureRenderers = new();
-    private readonly List<SceneObject> _parts = new();
-    private readonly SceneObject? _skinObject;
+    private readonly Dictionary<string, Transform> _bonesDictionary;
+    private readonly IReadOnlyList<MeshRenderer> _figureRenderers;
+    private readonly List<MeshRenderer> _heldRenderers;
+    private readonly CharacterSkinLink? _skinObject;
     private readonly HeroicSkinConfig.SkinInfo? _skinInfo;
 
     public HeroicKillableSkin(string skinName, SceneObject? rendererObject, Transform? skinRoot, Transform? skinParent, Transform? headTransform)
         : base(rendererObject, skinRoot)
     {
         _skinInfo = HeroicSkinConfig.Find(skinName);
-        _figureRenderers.AddRange(_renderers);
+        _bonesDictionary = SkinParts.BonesOf(skinRoot);
+        _figureRenderers = FigureLook.BodyOf(rendererObject);
+        _heldRenderers = FigureLook.HeldOf(rendererObject);
         if (_skinInfo == null) return;
 
         var owner = skinParent?.Parent;
@@ -38,32 +39,29 @@ public sealed class HeroicKillableSkin : DissolvableKillableSkin
                 enemy.HealthBarHeight = _skinInfo.HealthBarPositionY;
             }
         }
-        skinRoot?.FillChildrenNames(_bonesDictionary);
-        _skinObject = AssetStore.Instantiate(_skinInfo.SkinPrefab);
+        _skinObject = SkinParts.Wear(_skinInfo.SkinPrefab, skinParent, _bonesDictionary);
         if (_skinObject == null) return;
-        if (skinParent != null) _skinObject.Transform.SetParent(skinParent, false);
-        _parts.Add(_skinObject);
-        foreach (var part in _skinObject.Transform.Children.ToArray())
-        {
-            if (!_bonesDictionary.TryGetValue(part.Name, out var bone)) continue;
-            part.SetParent(bone, false);
-            _parts.Add(part.SceneObject);
-        }
-        foreach (var r in _figureRenderers) r.Enabled = false;
+        SkinParts.SetEnabled(_figureRenderers, false);
+        // The boss's own gun is held instead of the figure's.
+        if (GetWeaponPrefab() != null) SkinParts.SetEnabled(_heldRenderers, false);
         _renderers.Clear();
-        foreach (var part in _parts) _renderers.AddRange(part.GetComponentsInChildren<MeshRenderer>(true));
+        _renderers.AddRange(_skinObject.AllRenderers());
     }
+
+    /// <summary>The worn boss model, or null.</summary>
+    public CharacterSkinLink? SkinObject => _skinObject;
 
     public HeroicSkinConfig.SkinInfo? SkinInfo => _skinInfo;
 
-    public override void Show()
-    {
-        foreach (var part in _parts) part.SetActive(true);
-    }
+    public override void Show() => SetShown(true);
 
-    public override void Hide()
+    public override void Hide() => SetShown(false);
+
+    private void SetShown(bool shown)
     {
-        foreach (var part in _parts) part.SetActive(false);
+        if (_skinObject != null) _skinObject.SetShown(shown);
+        else SkinParts.SetEnabled(_figureRenderers, shown);
+        SkinParts.SetEnabled(_heldRenderers, shown && (_skinObject == null || GetWeaponPrefab() == null));
     }
 
     public override void DamageEffect(PlayerBulletEffect effects, Vector3 position, Vector3 direction) =>
@@ -80,9 +78,9 @@ public sealed class HeroicKillableSkin : DissolvableKillableSkin
 
     public override void DeInit()
     {
-        foreach (var part in _parts) SceneObject.Destroy(part);
-        _parts.Clear();
-        foreach (var r in _figureRenderers) r.Enabled = true;
+        _skinObject?.Remove();
+        SkinParts.SetEnabled(_figureRenderers, true);
+        SkinParts.SetEnabled(_heldRenderers, true);
     }
 
     public override string? GetWeaponPrefab() =>

@@ -117,13 +117,27 @@ public sealed class KillableSkinGenerator
 
     private IKillableSkin Build(KillableSkinChoice choice)
     {
-        if (choice.Family == KillableSkinFamily.Heroic)
+        switch (choice.Family)
         {
-            // A boss whose look has no record wears the default look rather than none.
-            if (HeroicSkinConfig.Find(choice.Name) != null)
-                return new HeroicKillableSkin(choice.Name!, _rendererObject, _skinRoot, _skinParent, _headTransform);
+            case KillableSkinFamily.Heroic:
+                // A boss whose look has no record, or whose model is missing, wears the default look rather than none.
+                if (HeroicSkinConfig.Find(choice.Name) is { } info && SkinParts.AllExist("boss " + info.Name, [info.SkinPrefab]))
+                    return new HeroicKillableSkin(choice.Name!, _rendererObject, _skinRoot, _skinParent, _headTransform);
+                break;
+            case KillableSkinFamily.PlayerOutfit:
+                return new PlayerKillableSkin(_rendererObject, _skinRoot, _skinParent);
+            case KillableSkinFamily.Robot when HasParts(RobotKillableSkin.Look):
+                return new RobotKillableSkin(_rendererObject, _skinRoot, _skinParent, _headTransform);
+            case KillableSkinFamily.Zombie when HasParts(ZombieKillableSkin.Look):
+                return new ZombieKillableSkin(_rendererObject, _skinRoot, _skinParent, _headTransform);
+            case KillableSkinFamily.Alien when HasParts(AlienKillableSkin.Look):
+                return new AlienKillableSkin(_rendererObject, _skinRoot, _skinParent, _headTransform);
+            case KillableSkinFamily.Terrorist when HasParts(TerroristKillableSkin.LookOf(choice.Terrorist)):
+                return new TerroristKillableSkin(choice.Terrorist, _rendererObject, _skinRoot, _skinParent, _headTransform);
         }
-        // The part-set and outfit families dress the figure's own model until their parts exist.
+        // Also what a look whose part templates are missing falls back to (reported once).
         return new DefaultKillableSkin(_healthType, _rendererObject, _skinRoot);
     }
+
+    private static bool HasParts(string look) => SkinParts.AllExist(look, PartSetKillableSkin.PathsOf(look));
 }

@@ -76,6 +76,7 @@ public sealed class ShootLogic
         if (!PhysicsWorld.Raycast(ray.Origin, ray.Direction, out var wall, MaxDistance, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore))
             return false;
         if (!PhysicsWorld.Raycast(ray.Origin, ray.Direction, out _, wall.Distance, LayerMaskCustom.Hostage)) return false;
+        GameHintCollector.ShowHint(GameHintType.Hostage, Vector3.Zero);
         Var.CompleteTutorial(BaseTutorial.TutorialType.Hostage);
         return true;
     }

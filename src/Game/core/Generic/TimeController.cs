@@ -105,6 +105,9 @@ public sealed class TimeController
         }
     }
 
+    /// <summary>Whether the request is still held (a clear or a removal drops it).</summary>
+    public bool HasRequest(int token) => Find(token) != null;
+
     /// <summary>Runs the per-frame step now, for a request that must show in this frame.</summary>
     public void ForceUpdate() => UpdateTimeScale();
 

@@ -48,7 +48,14 @@ public sealed class AutoplayReport
 
     public double RealSeconds { get; set; }
 
+    private readonly List<(int Level, string Screen)> _stuckScreens = new();
+
     public void Add(AutoplayLevelResult result) => _results.Add(result);
+
+    /// <summary>Screens that stood with no button to press, by level: the player could not go on through them.</summary>
+    public IReadOnlyList<(int Level, string Screen)> StuckScreens => _stuckScreens;
+
+    public void AddStuckScreen(int level, string screen) => _stuckScreens.Add((level, screen));
 
     /// <summary>Levels that a player could not clear: lost twice in a row or stuck.</summary>
     public IEnumerable<AutoplayLevelResult> Failures => _results.Where(r => !r.IsWon);
@@ -68,9 +75,10 @@ public sealed class AutoplayReport
     public string FailureLine()
     {
         var failed = Failures.ToList();
-        if (failed.Count == 0) return "";
-        return "autoplay: not cleared: " + string.Join(", ", failed.Select(r =>
-            $"level {r.Level} ({r.World}, {(r.Result == AutoplayLevelResult.Softlock ? "no progress for 60 game seconds" : "lost twice in a row")})"));
+        var parts = failed.Select(r =>
+            $"level {r.Level} ({r.World}, {(r.Result == AutoplayLevelResult.Softlock ? "no progress for 60 game seconds" : "lost twice in a row")})")
+            .Concat(_stuckScreens.Select(s => $"level {s.Level} ({s.Screen} offered no button)")).ToList();
+        return parts.Count == 0 ? "" : "autoplay: not cleared: " + string.Join(", ", parts);
     }
 
     public void WriteJsonLines(string path)

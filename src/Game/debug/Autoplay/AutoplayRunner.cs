@@ -19,10 +19,6 @@ public sealed class AutoplayRunner : IDisposable
     // How long an end screen may stand without a button the player can press before the run moves on itself.
     public const float EndScreenPatience = 20f;
 
-    // How long a screen may stand with none of its buttons drawn before its press goes straight to the
-    // button's handler; the level's screens do not all carry drawn buttons yet.
-    public const float ButtonPatience = 1.5f;
-
     private readonly AutoplayLevels _levels;
     private readonly Autoplayer _player = new();
     private LevelController? _controller;
@@ -42,26 +38,6 @@ public sealed class AutoplayRunner : IDisposable
     private int _liveEnemies = -1;
     private int _activeChunk = -1;
     private bool _levelRecorded;
-
-    private bool _pressedHandler;
-
-    // The press of the screen's own button, for screens that have no drawn one yet.
-    private void PressUndrawnButton(LevelController controller)
-    {
-        _pressedHandler = true;
-        switch (_outcome)
-        {
-            case Outcome.Won:
-                controller.ContinueAfterWin(isEvent: false);
-                break;
-            case Outcome.Lost:
-                controller.Restart();
-                break;
-            default:
-                LeaveLevel();
-                break;
-        }
-    }
 
     private enum Outcome { Playing, Won, Lost, GiveUp }
 
@@ -95,12 +71,47 @@ public sealed class AutoplayRunner : IDisposable
         if (_controller == null) return Array.Empty<string>();
         return _outcome switch
         {
-            Outcome.Won => ["Continue", "Next", "Claim", "NoThanks"],
+            // After the win screen may come the rate prompt, which a player closes.
+            Outcome.Won => ["Continue", "Next", "Claim", "NoThanks", "Close"],
             Outcome.Lost => ["Restart", "Retry"],
-            Outcome.GiveUp => ["Skip", "NoThanks"],
-            _ when !_controller.IsGameStarted && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
+            // Given up: the skip once the lose screen offers it; until then a restart brings it nearer.
+            Outcome.GiveUp => SkipCanCome() ? ["Skip", "Restart"] : Array.Empty<string>(),
+            // Before a level: an ad being watched is closed once it is over; a shield is taken for a video when one is
+            // ready, as a careful player would; a lent gun or a bonus level is declined.
+            _ when !_controller.IsGameStarted && AdOnScreen(out var over) => over ? ["CloseButton"] : Array.Empty<string>(),
+            _ when !_controller.IsGameStarted && LevelStartPopupOpen() => ShieldVideoReady() ? ["GetCountButton"] : ["Continue", "NoThanks"],
+            // A person taps to play once the level behind the menu stands; a tap before that is ignored.
+            _ when !_controller.IsGameStarted && _controller.IsWaitingForStartClick && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
             _ => Array.Empty<string>(),
         };
+    }
+
+    private static bool LevelStartPopupOpen() =>
+        Game.Screens.ScreenManager.InstanceOrNull is { } screens
+        && (screens.IsScreenShown(Game.Screens.UIScreens.BuyBoosterScreen) || screens.IsScreenShown(Game.Screens.UIScreens.BonusLevelScreen));
+
+    // The shield offer's video button shows its watch look (not its loading look) when a video can be played.
+    private static bool ShieldVideoReady() =>
+        Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.BuyBoosterScreen) is Game.Screens.BuyBoosterScreen
+        {
+            Booster.Type: BoosterType.Shield, AdsWithNumbersButton.WatchAdObject.ActiveInHierarchy: true,
+        };
+
+    // The kit's full-screen ad, and whether its countdown shows it is over. Without its overlay (headless) the
+    // ad still covers the game until it ends by itself.
+    private static bool AdOnScreen(out bool over)
+    {
+        over = false;
+        if (OrvaneKit.ZQManager.Instance.Bridge.Native is OrvaneKit.Native.LocalNativeSide { ShowingAd: not null, AdsWaitForClose: false }) return true;
+        foreach (var canvas in Engine.UI.UiSystem.Canvases)
+        {
+            if (canvas.SceneObject.Name != "KitOverlays") continue;
+            var ad = canvas.Transform.Find("Ad");
+            if (ad == null || !ad.SceneObject.ActiveInHierarchy) continue;
+            over = ad.Find("Card/Countdown")?.SceneObject.GetComponent<Engine.UI.Text>()?.Value == "✓";
+            return true;
+        }
+        return false;
     }
 
     private void OnFrameEnded()
@@ -116,19 +127,14 @@ public sealed class AutoplayRunner : IDisposable
         if (_outcome != Outcome.Playing)
         {
             _sinceEnd += dt;
-            if (_sinceEnd > ButtonPatience && _player.ButtonTaps == 0 && !_pressedHandler) PressUndrawnButton(controller);
-            // No screen answered at all: move on as a person would by leaving the level.
-            if (_sinceEnd > EndScreenPatience) LeaveLevel();
+            if (_outcome == Outcome.GiveUp && !SkipCanCome()) LeaveLevel();
+            else if (_sinceEnd > EndScreenPatience) NoWayOn(controller);
             return;
         }
         if (!controller.IsGameStarted)
         {
             _sinceEnd += dt;
-            if (controller.IsWaitingForStartClick && _sinceEnd > ButtonPatience && _player.ButtonTaps == 0)
-            {
-                _sinceEnd = 0f;
-                controller.OnStartClicked();
-            }
+            if (_sinceEnd > EndScreenPatience) NoWayOn(controller);
             return;
         }
         WatchProgress(controller, dt);
@@ -165,7 +171,6 @@ public sealed class AutoplayRunner : IDisposable
         }
         _attempts++;
         _outcome = Outcome.Playing;
-        _pressedHandler = false;
         _sinceEnd = 0f;
         _sinceProgress = 0f;
         _liveEnemies = -1;
@@ -175,6 +180,7 @@ public sealed class AutoplayRunner : IDisposable
 
     private void OnGameStarted()
     {
+
         var scene = SceneManager.ActiveScene;
         _levelHostages.Clear();
         _levelHostages.AddRange(scene.FindComponents<Hostage>());
@@ -249,6 +255,19 @@ public sealed class AutoplayRunner : IDisposable
         Report.Add(r);
         Print(r.Line());
         if (result == AutoplayLevelResult.Won && _level >= _levels.Last) Finish();
+    }
+
+    // The lose screen offers its skip after enough losses in a row, never on the first level.
+    private bool SkipCanCome() => _level != 1;
+
+    // A screen stood with no button the player can press: a fault of the game the run reports, then leaves.
+    private void NoWayOn(LevelController controller)
+    {
+        var screens = controller.ShownScreens;
+        var screen = screens.Count > 0 ? screens[^1] : "no screen";
+        Report.AddStuckScreen(_level, screen);
+        Print($"level {_level}: {screen} offered no button to go on for {EndScreenPatience:F0} s");
+        LeaveLevel();
     }
 
     // The run's own step when no screen offers a way on: the next level, or the same one again after a first loss.

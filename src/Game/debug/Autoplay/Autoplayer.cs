@@ -49,11 +49,14 @@ public sealed class Autoplayer : IInputSource
     public int Hits { get; private set; }
     public int ButtonTaps { get; private set; }
 
+    /// <summary>Taps made where a lesson's message pointed.</summary>
+    public int LessonTaps { get; private set; }
+
     public AutoplayEyes Eyes => _eyes;
 
     public void ResetCounts()
     {
-        Shots = Hits = ButtonTaps = 0;
+        Shots = Hits = ButtonTaps = LessonTaps = 0;
         _health.Clear();
     }
 
@@ -80,6 +83,15 @@ public sealed class Autoplayer : IInputSource
         }
         _sinceLastShot++;
         if (!InPlay()) return;
+        // A lesson on screen points at what to shoot: a person taps where it points.
+        if (LessonPoint() is { } lesson)
+        {
+            Shots++;
+            LessonTaps++;
+            _sinceLastShot = 0;
+            Press(state, lesson);
+            return;
+        }
         var choice = ChooseShot();
         if (choice is not { } shot) return;
         Shots++;
@@ -170,6 +182,18 @@ public sealed class Autoplayer : IInputSource
         foreach (var h in _eyes.HostagePoints)
             if (Vector2.Distance(h, point) < HostageClearancePixels) return true;
         return false;
+    }
+
+    /// <summary>Where the open lesson message points on screen (its ring over the target), or none.</summary>
+    public static Vector2? LessonPoint()
+    {
+        var message = Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(Game.Screens.UIScreens.TutorialMessage) as Game.Screens.TutorialMessage;
+        if (message == null || message.IsClosing || !message.SceneObject.ActiveInHierarchy) return null;
+        var anchor = message.TutorialPositionAnchor;
+        var canvas = message.SceneObject.GetComponentInParent<Canvas>();
+        if (anchor == null || canvas == null) return null;
+        canvas.UpdateLayout();
+        return canvas.CanvasToScreen(anchor.LocalToCanvas(anchor.Rect.Center));
     }
 
     /// <summary>The screen point of the first wanted button that is shown, can be pressed and is on top, or none.</summary>

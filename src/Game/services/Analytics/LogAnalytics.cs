@@ -197,6 +197,7 @@ public static partial class LogAnalytics
     internal static int ShotsMissed => _shotsMissed;
     internal static int ShotsPerformedCount => _shotsPerformed;
     internal static int TapCount => _tapCount;
+    internal static (int DoubleKills, int TripleKills, int Rampages, int HeadShots) ChunkHintCounts => (_chunk2x, _chunk3x, _chunkRampage, _chunkHeadshot);
 
     public static void PlayerShotMissed()
     {

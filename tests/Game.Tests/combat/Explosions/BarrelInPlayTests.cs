@@ -35,6 +35,8 @@ public sealed class BarrelInPlayTests : IDisposable
     [Fact]
     public void A_tapped_barrel_goes_off_through_the_game_controller_once()
     {
+        // The first level's lesson would stop time until its enemy is shot.
+        Var.CompleteTutorial(BaseTutorial.TutorialType.KillEnemy);
         Var.CurrentLevel = 1;
         GlobalSettings.StartImmediately = true;
         _play.Load();
@@ -64,5 +66,53 @@ public sealed class BarrelInPlayTests : IDisposable
         gc.ExplosionManager!.ExplodeExplosive(barrels[0], false);
         _play.Step(30);
         Assert.All(barrels, b => Assert.True(b.HasGoneOff));
+    }
+
+    // A barrel far below the level, so its blast reaches nothing and no other slow motion mixes in.
+    private Explosive LoneBarrel(bool slowTime)
+    {
+        var barrel = Engine.Resources.AssetStore.Instantiate(Game.Content.ContentTemplates.ExplosiveBarrel)!;
+        barrel.Transform.Position = new Vector3(0f, -500f, 0f);
+        barrel.GetComponent<Engine.Physics.Rigidbody>()!.IsKinematic = true;
+        var explosive = barrel.GetComponent<Explosive>()!;
+        explosive.SlowTime = slowTime;
+        return explosive;
+    }
+
+    private static void Shoot(Explosive barrel) =>
+        Generic.GlobalEventDispatcher.GlobalEventDispatcher.Instance.Dispatch(
+            new Game.Events.BulletCollideObjectEvent(barrel.SceneObject, new Engine.Scene.SceneObject("Bullet")));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shot_barrel_slows_time_at_once_for_a_little_over_a_real_second(bool slowTime)
+    {
+        Var.CurrentLevel = 1;
+        GlobalSettings.StartImmediately = true;
+        _play.Load();
+        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        var before = Engine.Timing.Time.TimeScale;
+        var step = Engine.Timing.Time.FixedDeltaTime / before;
+        var barrel = LoneBarrel(slowTime);
+
+        Shoot(barrel);
+        Assert.True(barrel.HasGoneOff);
+        if (!slowTime)
+        {
+            Assert.Equal(before, Engine.Timing.Time.TimeScale);
+            return;
+        }
+        Assert.Equal(0.15f, Engine.Timing.Time.TimeScale, 4);
+        Assert.Equal(0.15f * step, Engine.Timing.Time.FixedDeltaTime, 6);
+
+        // Held through 1.15 s of real time, however slow the game runs meanwhile.
+        _play.Step(66);
+        Assert.Equal(0.15f, Engine.Timing.Time.TimeScale, 4);
+
+        // Then it ends: at once with nothing else asking, gliding back under a path segment's request.
+        _play.Step(4);
+        Assert.True(Engine.Timing.Time.TimeScale > 0.15f + 0.01f, "the slow motion outlived its 1.15 s");
+        Assert.True(_play.RunUntil(() => MathF.Abs(Engine.Timing.Time.TimeScale - before) < 0.01f, 40), "time did not come back");
     }
 }
