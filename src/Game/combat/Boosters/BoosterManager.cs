@@ -50,7 +50,7 @@ public sealed class BoosterManager
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return doc.RootElement.ValueKind == JsonValueKind.Object
                    && doc.RootElement.TryGetProperty("$type", out var kind) && kind.ValueKind == JsonValueKind.String
-                   && kind.GetString() is ShieldBoosterDescription.Kind or WeaponBoosterDescription.Kind;
+                   && TryGetTypeFromString(kind.GetString()!, out _);
         }
         catch (JsonException)
         {
@@ -101,10 +101,10 @@ public sealed class BoosterManager
     {
         switch (text)
         {
-            case "shield":
+            case ShieldBoosterDescription.Kind:
                 type = BoosterType.Shield;
                 return true;
-            case "weapon":
+            case WeaponBoosterDescription.Kind:
                 type = BoosterType.Weapon;
                 return true;
             default:
