@@ -48,7 +48,7 @@ public sealed class ShieldBoosterTemplate : Component, IBoosterTemplate
     public void OnVideoSuccess()
     {
         LogAnalytics.ItemObtained("shield", "shield", SourceType.Ads, Var.ShieldBoosterCount, "booster_screen");
-        var manager = SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+        var manager = BoosterManager.Current;
         for (var i = 0; i < RemoteConfigWrapper.ShieldBoosterMaxCount; i++) manager.AddBooster(BoosterType.Shield);
         GlobalEventDispatcher.Instance.Dispatch(new ShouldUpdateShieldsLabelEvent());
     }
@@ -91,7 +91,7 @@ public sealed class NewGunBoosterTemplate : Component, IBoosterTemplate
 
     public void OnVideoSuccess()
     {
-        (SceneLinks.LevelController?.BoosterManager ?? new BoosterManager()).AddBooster(BoosterType.Weapon);
+        BoosterManager.Current.AddBooster(BoosterType.Weapon);
         LogAnalytics.ItemObtained(ItemName, "weapon", SourceType.Ads, OwnedWeapons, "booster_screen");
     }
 

@@ -23,6 +23,9 @@ public sealed class BoosterManager
 
     public IReadOnlyList<BoosterDescription> Descriptions => _descriptions ??= LoadDescriptions();
 
+    /// <summary>The gameplay scene's boosters, or a manager of its own outside one: the rules are the same.</summary>
+    public static BoosterManager Current => SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+
     internal static void Reset()
     {
         _descriptions = null;

@@ -84,7 +84,7 @@ public sealed class ShieldBooster : Component
     {
         _isActivated = true;
         _timer = 0f;
-        var boosters = SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+        var boosters = BoosterManager.Current;
         boosters.RemoveBooster(BoosterType.Shield);
         var toBullet = bulletPosition - Transform.Position;
         var length = toBullet.Length();
