@@ -20,7 +20,7 @@ public sealed partial class LevelController
     /// A regular level's start: a new bonus level is offered, else the booster of the level is offered, and
     /// the fly-in waits for the popup's close; a boss or hard level also shows its ribbon on top.
     /// </summary>
-    private void StartLevelWithPopups()
+    private void StartLevel()
     {
         if (GetBonusLevel(Var.CurrentLevel) is { Id: { } bonusId } bonus)
         {
