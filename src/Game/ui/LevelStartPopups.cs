@@ -281,7 +281,6 @@ public sealed class BuyBoosterScreen : BaseScreen
     private BoosterDescription? _booster;
     private Tween? _continueButtonSequence;
     private IBoosterTemplate? _boosterTemplate;
-    private SimpleRewardedButtonHandler? _rewardedInUse;
 
     public Engine.UI.Text? BoosterName { get; set; }
     public Transform? BoosterTemplateParent { get; set; }
@@ -357,23 +356,22 @@ public sealed class BuyBoosterScreen : BaseScreen
         {
             AdsButton?.SceneObject.SetActive(false);
             AdsWithNumbersButton?.SceneObject.SetActive(false);
-            PurchaseButton?.SceneObject.SetActive(false);
             GetFreeButton?.SceneObject.SetActive(true);
             GetFreeButton?.OnClick.AddListener(OnGetFreeWeapon);
             return;
         }
         GetFreeButton?.SceneObject.SetActive(false);
-        _rewardedInUse = AdsButton;
+        var rewarded = AdsButton;
         if (purchasable)
         {
             if (AdsCounterText != null) AdsCounterText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", _boosterTemplate!.GetCountForAds());
             if (PurchaseCounterText != null) PurchaseCounterText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", _boosterTemplate!.GetCountForPurchase());
-            _rewardedInUse = AdsWithNumbersButton;
+            rewarded = AdsWithNumbersButton;
         }
-        if (_rewardedInUse == null) return;
-        _rewardedInUse.Init(placement);
-        _rewardedInUse.VideoWatched -= OnVideo;
-        _rewardedInUse.VideoWatched += OnVideo;
+        if (rewarded == null) return;
+        rewarded.Init(placement);
+        rewarded.VideoWatched -= OnVideo;
+        rewarded.VideoWatched += OnVideo;
     }
 
     // A watched video always gives its booster, even when the screen was closed while it played.
