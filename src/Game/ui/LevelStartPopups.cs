@@ -109,9 +109,6 @@ public sealed class NewGunBoosterTemplate : Component, IBoosterTemplate
 // The no-thanks button of a popup comes in after its delay: from then on the back key closes the popup too.
 internal static class NoThanksReveal
 {
-    private static readonly int _normal = Animator.StringToHash("Normal");
-    private static readonly int _onIn = Animator.StringToHash("on_in");
-
     public static void Prepare(ButtonNoThanks? button)
     {
         if (button == null) return;
@@ -127,9 +124,7 @@ internal static class NoThanksReveal
             screen.CloseOnBack = true;
             if (button == null) return;
             button.SceneObject.SetActive(true);
-            var animator = button.SceneObject.GetComponent<Animator>();
-            animator?.ResetTrigger(_normal);
-            animator?.SetTrigger(_onIn);
+            BaseScreen.RevealIn(button.SceneObject.GetComponent<Animator>());
         });
 }
 
