@@ -81,6 +81,17 @@ public abstract class BaseTutorial : Component
     /// <summary>Whether a cinematic camera runs; lessons wait for it, as time stopped under it would never let it end.</summary>
     protected static bool IsCameraAnimating => KillCameraAnimator.IsAnimation || KillEnemyCameraAnimator.IsAnimation;
 
+    /// <summary>The progress through the lesson's own chunk, while that chunk is live and flown (not in transit).</summary>
+    protected static bool TryGetChunkProgress(PatternController? chunk, out float progress)
+    {
+        progress = 0f;
+        if (chunk == null || chunk.isInactivePattern) return false;
+        var curve = SceneLinks.CurveProgress;
+        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, chunk)) return false;
+        progress = curve.PatternPercent;
+        return true;
+    }
+
     /// <summary>Opens the message over a world point; the handler runs once when the message closes.</summary>
     protected TutorialMessage? ShowMessage(Vector3 position, string id, bool closeOnClick, Action? onClosed = null)
     {

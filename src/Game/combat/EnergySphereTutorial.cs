@@ -39,11 +39,7 @@ public sealed class EnergySphereTutorial : BaseTutorial
     protected internal override void Update()
     {
         if (IsStarted || IsTutorialComplete() || IsCameraAnimating) return;
-        if (_pattern == null || _pattern.isInactivePattern) return;
-        var curve = SceneLinks.CurveProgress;
-        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, _pattern)) return;
-        var p = curve.PatternPercent;
-        if (p < _startProgress || p >= _startProgress + StartWindow) return;
+        if (!TryGetChunkProgress(_pattern, out var p) || p < _startProgress || p >= _startProgress + StartWindow) return;
 
         StartTutorial();
         if (ShowMessage(SpherePosition, Message, closeOnClick: false) == null)

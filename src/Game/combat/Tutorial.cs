@@ -35,10 +35,7 @@ public sealed class Tutorial : BaseTutorial
     protected internal override void Update()
     {
         if (IsStarted || IsTutorialComplete() || IsCameraAnimating) return;
-        if (_pattern == null || _pattern.isInactivePattern) return;
-        var curve = SceneLinks.CurveProgress;
-        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, _pattern)) return;
-        if (curve.PatternPercent < _startProgress) return;
+        if (!TryGetChunkProgress(_pattern, out var p) || p < _startProgress) return;
 
         StopListeningEarly();
         switch (Type)
