@@ -19,7 +19,6 @@ public sealed class EnergySphereTutorial : BaseTutorial
     private float _startProgress;
     private Transform? _sphereTransform;
     private PatternController? _pattern;
-    private bool _listensShots;
 
     /// <summary>Chunk progress, 0 to 1, at which the tutorial starts.</summary>
     public float StartProgress { get => _startProgress; set => _startProgress = value; }
@@ -47,13 +46,13 @@ public sealed class EnergySphereTutorial : BaseTutorial
             CompleteTutorial(true, false);
             return;
         }
-        _listensShots = true;
         GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(OnShot);
     }
 
     protected internal override void OnDestroy()
     {
-        StopListeningShots();
+        // Taking off a listener that was never added, or is already off, does nothing.
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         base.OnDestroy();
     }
 
@@ -83,16 +82,9 @@ public sealed class EnergySphereTutorial : BaseTutorial
             GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
             return;
         }
-        StopListeningShots();
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(SpherePosition));
         HideMessage();
         CompleteTutorial(true, false);
-    }
-
-    private void StopListeningShots()
-    {
-        if (!_listensShots) return;
-        _listensShots = false;
-        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
     }
 }
