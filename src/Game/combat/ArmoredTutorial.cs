@@ -49,11 +49,7 @@ public sealed class ArmoredTutorial : BaseTutorial
     private void OnShot(PlayerFiredEvent e)
     {
         var hit = e.Info.Collider?.GetComponentInParent<Enemy>();
-        if (!Accepts(_targetEnemy != null && ReferenceEquals(hit, _targetEnemy)))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
+        if (!Accepts(_targetEnemy != null && ReferenceEquals(hit, _targetEnemy))) return;
         GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         if (_targetEnemy != null) GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(_targetEnemy.Center));
         HideMessage();

@@ -110,13 +110,16 @@ public abstract class BaseTutorial : Component
 
     /// <summary>
     /// Whether a shot during the lesson counts: it hits the target, or it is the tap that, missed
-    /// <see cref="MissedTapsAccepted"/> times in all, is taken for the lesson's shot.
+    /// <see cref="MissedTapsAccepted"/> times in all, is taken for the lesson's shot. A shot that does
+    /// not count is held back, so time stays stopped.
     /// </summary>
     protected bool Accepts(bool hitsTarget)
     {
         if (hitsTarget) return true;
         _missedTaps++;
-        return _missedTaps >= MissedTapsAccepted;
+        if (_missedTaps >= MissedTapsAccepted) return true;
+        GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
+        return false;
     }
 
     /// <summary>Whether the hit collider, or any of its parents, is the object.</summary>

@@ -77,11 +77,7 @@ public sealed class EnergySphereTutorial : BaseTutorial
             var v = Vector3.Normalize(e.Info.Point - eye);
             onSphere = Vector3.Dot(u, v) > _aimCosine;
         }
-        if (!Accepts(onSphere))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
+        if (!Accepts(onSphere)) return;
         GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(SpherePosition));
         HideMessage();

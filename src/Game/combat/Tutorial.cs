@@ -86,11 +86,7 @@ public sealed class Tutorial : BaseTutorial
 
     private void OnShotDuring(PlayerFiredEvent e)
     {
-        if (!Accepts(HitsObject(e.Info, _targetObject)))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
+        if (!Accepts(HitsObject(e.Info, _targetObject))) return;
         StopListeningDuring();
         HideMessage();
         // The message may close over a few frames; time comes back with this very shot.
