@@ -123,13 +123,8 @@ public abstract class BaseTutorial : Component
     }
 
     /// <summary>Whether the hit collider, or any of its parents, is the object.</summary>
-    protected static bool HitsObject(RaycastHit hit, SceneObject? target)
-    {
-        if (target == null || hit.Collider == null) return false;
-        for (var t = hit.Collider.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, target)) return true;
-        return false;
-    }
+    protected static bool HitsObject(RaycastHit hit, SceneObject? target) =>
+        target != null && hit.Collider != null && hit.Collider.Transform.IsChildOf(target.Transform);
 
     private void RestoreTime()
     {
