@@ -17,13 +17,10 @@ public sealed class EnergySphereTutorial : BaseTutorial
     private const float _aimCosine = 0.999f;
 
     private float _startProgress;
-    private Transform? _sphereTransform;
     private PatternController? _pattern;
 
     /// <summary>Chunk progress, 0 to 1, at which the tutorial starts.</summary>
     public float StartProgress { get => _startProgress; set => _startProgress = value; }
-
-    protected internal override void Awake() => _sphereTransform = Transform;
 
     protected internal override void Start()
     {
@@ -64,7 +61,8 @@ public sealed class EnergySphereTutorial : BaseTutorial
         Destroy(this);
     }
 
-    private Vector3 SpherePosition => _sphereTransform?.Position ?? Transform.Position;
+    // The lesson sits on the sphere itself.
+    private Vector3 SpherePosition => Transform.Position;
 
     private void OnShot(PlayerFiredEvent e)
     {
