@@ -9,6 +9,9 @@ namespace Game.Screens;
 /// <summary>A tutorial text over a point of the 3D scene, closed by the tutorial or, if asked, by the next release of a touch.</summary>
 public sealed class TutorialMessage : BaseScreen
 {
+    /// <summary>Canvas units kept between a plate slid in from the side and the screen's edge.</summary>
+    public const float EdgeMargin = 24f;
+
     private bool _closeOnClick;
 
     public RectTransform? TutorialPositionAnchor { get; set; }
@@ -41,7 +44,7 @@ public sealed class TutorialMessage : BaseScreen
         var plate = TutorialText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         if (plate == null || TutorialPositionAnchor == null || !ReferenceEquals(plate.Transform.Parent, TutorialPositionAnchor.Transform)) return;
         var x = TutorialPositionAnchor.AnchoredPosition.X;
-        var half = Math.Min(plate.SizeDelta.X / 2f, width / 2f);
+        var half = Math.Min(plate.SizeDelta.X / 2f + EdgeMargin, width / 2f);
         var offset = Math.Clamp(0f, -width / 2f + half - x, width / 2f - half - x);
         plate.AnchoredPosition = new Vector2(offset, plate.AnchoredPosition.Y);
     }
@@ -148,7 +151,7 @@ public sealed class GameHint : Component
         if (rect == null || canvas == null || !canvas.WorldToCanvas(worldPosition, out var point)) return;
         var position = rect.AnchoredPositionFor(point);
         // Kept whole on the screen: a hint over a figure at the edge slides in rather than being cut.
-        var room = MathF.Max(0f, (canvas.Size.X - rect.SizeDelta.X) / 2f);
+        var room = MathF.Max(0f, (canvas.Size.X - rect.SizeDelta.X) / 2f - TutorialMessage.EdgeMargin);
         rect.AnchoredPosition = new Vector2(Math.Clamp(position.X, -room, room), position.Y);
     }
 }
