@@ -7,7 +7,7 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
-        var summaries = BenchmarkRunner.Run(new[] { typeof(RaycastBenchmarks), typeof(RagdollBenchmarks) }, args: args);
+        var summaries = BenchmarkRunner.Run(new[] { typeof(RaycastBenchmarks), typeof(RagdollBenchmarks), typeof(ShardBenchmarks) }, args: args);
         var means = summaries.SelectMany(s => s.Reports)
             .Where(r => r.ResultStatistics != null)
             .ToDictionary(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name, r => r.ResultStatistics!.Mean);
@@ -19,5 +19,7 @@ internal static class Program
                 "Ray casts: {0:F0} casts/s through the trees, {1:F0} casts/s by the loop, {2:F1} times faster", 1e9 / tree, 1e9 / loop, loop / tree));
         if (means.TryGetValue(nameof(RagdollBenchmarks.StepFiftyRagdolls), out var step))
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} ragdolls, one fixed step: {1:F3} ms", RagdollBenchmarks.Figures, step / 1e6));
+        if (means.TryGetValue(nameof(ShardBenchmarks.StepShotPanes), out var shards))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} shot panes' shards, one fixed step: {1:F3} ms", ShardBenchmarks.Panes, shards / 1e6));
     }
 }

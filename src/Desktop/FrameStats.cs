@@ -17,6 +17,7 @@ internal sealed class FrameStats
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Func<int> _goneOff;
     private int _lastGoneOff;
+    private int _blasts;
     private double _blastUntil = double.NegativeInfinity;
 
     public FrameStats() : this(() => Game.Explosions.GoneOffCount) { }
@@ -33,6 +34,7 @@ internal sealed class FrameStats
         var goneOff = _goneOff();
         if (goneOff != _lastGoneOff)
         {
+            _blasts += Math.Max(0, goneOff - _lastGoneOff);
             _lastGoneOff = goneOff;
             _blastUntil = _clock.Elapsed.TotalSeconds + BlastSeconds;
         }
@@ -40,11 +42,12 @@ internal sealed class FrameStats
         if (_clock.Elapsed.TotalSeconds <= _blastUntil) _blastMilliseconds.Add(milliseconds);
     }
 
-    /// <summary>"frames N, frame ms median X, p99 Y, longest Z", then the blast frames' when there were any.</summary>
+    /// <summary>"frames N, frame ms median X, p99 Y, longest Z", then the blast frames' and how many went off, when any did.</summary>
     public string Summary()
     {
         var line = Summary("frames", _milliseconds);
-        return _blastMilliseconds.Count == 0 ? line : line + "; " + Summary("blast frames", _blastMilliseconds);
+        return _blastMilliseconds.Count == 0 ? line
+            : line + "; " + Summary("blast frames", _blastMilliseconds) + string.Format(CultureInfo.InvariantCulture, " ({0} explosives)", _blasts);
     }
 
     private static string Summary(string what, List<double> milliseconds)

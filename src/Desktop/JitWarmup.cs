@@ -5,8 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// Compiles the game's own methods on a background thread while the window opens and the loading screen
-/// runs, so the first level's build and first draw do not stop to compile hundreds of methods one by one.
-/// It only compiles: nothing of the game runs on that thread.
+/// runs (or while a batch run starts), so the first level's build and first draw do not stop to compile
+/// hundreds of methods one by one. It only compiles: nothing of the game runs on that thread.
 /// </summary>
 internal static class JitWarmup
 {

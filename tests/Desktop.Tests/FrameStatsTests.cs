@@ -16,6 +16,6 @@ public sealed class FrameStatsTests
         stats.Add(9);
         var summary = stats.Summary();
         Assert.StartsWith("frames 4, frame ms median 7.00, p99 30.00, longest 30.00", summary);
-        Assert.EndsWith("blast frames 2, frame ms median 9.00, p99 30.00, longest 30.00", summary);
+        Assert.EndsWith("blast frames 2, frame ms median 9.00, p99 30.00, longest 30.00 (1 explosives)", summary);
     }
 }

@@ -161,6 +161,7 @@ public static class ChunkCatalog
             _b.StreetRoot(home: false);
             _b.Place(FloorSlab, Vector3.Zero);
             _b.Place(Core, Vector3.Zero);
+            Props(new Vector3(0f, SlabThickness + 1.7f, -1.5f), 180f, new Vector3(2.4f, SlabThickness, -2.4f));
             foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
                 _b.Place(Pillar, new Vector3(x * (_inside - 0.1f), 0f, z * (_inside - 0.1f)));
@@ -228,6 +229,13 @@ public static class ChunkCatalog
             if (segment && placed.Count >= 2) _b.SegmentAround(placed[0], placed[1]);
         }
 
+        // Decor that shots and blasts move: a picture hung with its back on a wall, and a chair on the floor.
+        private void Props(Vector3 picture, float pictureYaw, Vector3 chair)
+        {
+            _b.Place(PropTemplates.Picture, picture, pictureYaw);
+            _b.Place(PropTemplates.Chair, chair, 35f);
+        }
+
         // A second barrel a step nearer the facade than a floor's barrel in that bay: close enough to chain.
         public void BarrelBehind(int side, int bay) => _b.Barrel(Bay(side, bay, _standLine + 1.1f, SlabThickness).Position);
 
@@ -291,6 +299,7 @@ public static class ChunkCatalog
             Arc();
             _b.Place(Road, new Vector3(0f, 0f, -_inside - 4.2f));
             _b.Place(FloorSlab, Vector3.Zero);
+            Props(new Vector3(0f, SlabThickness + 1.7f, _inside - WallThickness / 2f), 180f, new Vector3(1.5f, SlabThickness, 1.5f));
             foreach (var x in new[] { -1f, 1f })
             foreach (var z in new[] { -1f, 1f })
                 _b.Place(Pillar, new Vector3(x * (_inside - 0.1f), 0f, z * (_inside - 0.1f)));
@@ -349,6 +358,8 @@ public static class ChunkCatalog
             Arc(_cottageAxis);
             _b.Place(Ground, Vector3.Zero);
             _b.Place(ContentTemplates.Cottage, Vector3.Zero);
+            // On the back wall inside, and a chair by it.
+            Props(new Vector3(0f, 1.7f, 2.9f), 180f, new Vector3(2.6f, 0.2f, 1.8f));
             var placed = new List<ObjectHandle>();
             for (var i = 0; i < enemies.Length; i++)
                 placed.Add(_b.Enemy(enemies[i], 180f, Shooter(0.2f + 0.25f * i, 0.5f + 0.2f * i)));

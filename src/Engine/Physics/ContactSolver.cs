@@ -20,6 +20,7 @@ internal sealed class ContactSolver
     private struct Contact
     {
         public Vector3 Point, Normal, OtherVelocity, R;
+        public Vector3 AngularNormal; // the turn a unit normal impulse gives: I⁻¹ (r × n)
         public float Separation, Target, NormalMass, NormalImpulse;
         public Vector3 FrictionImpulse;
         public Collider Self, Other;
@@ -78,7 +79,8 @@ internal sealed class ContactSolver
             ref var c = ref _contacts[i];
             c.R = c.Point - com;
             var rn = Vector3.Cross(c.R, c.Normal);
-            c.NormalMass = 1f / (invMass + Vector3.Dot(c.Normal, Vector3.Cross(InvI(rn), c.R)));
+            c.AngularNormal = InvI(rn);
+            c.NormalMass = 1f / (invMass + Vector3.Dot(c.Normal, Vector3.Cross(c.AngularNormal, c.R)));
             var vn = Vector3.Dot(v + Vector3.Cross(w, c.R) - c.OtherVelocity, c.Normal);
             var target = c.Separation > 0f ? -c.Separation / dt : 0f; // a gap may close, not more
             if (c.Separation <= Slop && vn < -BounceSpeed) target = MathF.Max(target, -body.Bounciness * vn);
@@ -100,9 +102,9 @@ internal sealed class ContactSolver
                 var old = c.NormalImpulse;
                 c.NormalImpulse = MathF.Max(0f, old + lambda);
                 if (!Same(c.NormalImpulse, old)) impulsesMoved = true;
-                var applied = c.Normal * (c.NormalImpulse - old);
-                v += applied * invMass;
-                w += InvI(Vector3.Cross(c.R, applied));
+                var delta = c.NormalImpulse - old;
+                v += c.Normal * (delta * invMass);
+                w += c.AngularNormal * delta;
 
                 if (c.NormalImpulse <= 0f || friction <= 0f) continue;
                 rel = v + Vector3.Cross(w, c.R) - c.OtherVelocity;
@@ -111,7 +113,7 @@ internal sealed class ContactSolver
                 if (speed < 1e-6f) continue;
                 var t = vt / speed;
                 var rt = Vector3.Cross(c.R, t);
-                var tangentMass = 1f / (invMass + Vector3.Dot(t, Vector3.Cross(InvI(rt), c.R)));
+                var tangentMass = 1f / (invMass + Vector3.Dot(InvI(rt), rt));
                 var oldF = c.FrictionImpulse;
                 var next = oldF - t * (speed * tangentMass);
                 var limit = friction * c.NormalImpulse;

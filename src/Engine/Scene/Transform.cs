@@ -14,6 +14,8 @@ public sealed class Transform
     // The world rotation, kept until the pose above or here changes: figures read it many times a step.
     private Quaternion _rotation = Quaternion.Identity;
     private bool _rotationDirty = true;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _scaleDirty = true;
     private Matrix4x4 _worldToLocal;
     private bool _inverseKnown, _inverseExists;
 
@@ -125,7 +127,19 @@ public sealed class Transform
     }
 
     /// <summary>The world scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return _localScale;
+            if (_scaleDirty)
+            {
+                _lossyScale = Parent.LossyScale * _localScale;
+                _scaleDirty = false;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -257,8 +271,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty && _rotationDirty) return;
+        if (_dirty && _rotationDirty && _scaleDirty) return;
         _rotationDirty = true;
+        _scaleDirty = true;
         if (!_dirty)
         {
             _dirty = true;

@@ -100,6 +100,7 @@ public static class ContentTemplates
         KillCameraTemplates.RegisterAll();
         ExplosionTemplates.RegisterAll();
         ProjectileTemplates.RegisterAll();
+        PropTemplates.RegisterAll();
         BreakableContent.RegisterAll();
         // Last, so a weapon's own pooled objects registered above are kept.
         PoolTemplates.RegisterAll();

@@ -115,4 +115,20 @@ public sealed class BarrelInPlayTests : IDisposable
         Assert.True(Engine.Timing.Time.TimeScale > 0.15f + 0.01f, "the slow motion outlived its 1.15 s");
         Assert.True(_play.RunUntil(() => MathF.Abs(Engine.Timing.Time.TimeScale - before) < 0.01f, 40), "time did not come back");
     }
+
+    [Fact]
+    public void A_slow_motion_cleared_by_the_end_of_the_level_lets_its_later_steps_pass_without_an_error()
+    {
+        Var.CurrentLevel = 1;
+        GlobalSettings.StartImmediately = true;
+        _play.Load();
+        Assert.True(_play.RunUntil(() => _play.Level!.IsGameStarted, 60 * 30), "the level did not start");
+        using var log = Engine.Log.Capture();
+        Shoot(LoneBarrel(slowTime: true));
+        Assert.Equal(0.15f, Engine.Timing.Time.TimeScale, 4);
+        // A win or a loss clears every request before the slow motion's own 1 s and 1.15 s steps come.
+        _play.Level!.TimeController!.Clear();
+        _play.Step(80);
+        Assert.Empty(log.Errors);
+    }
 }
