@@ -51,6 +51,15 @@ public sealed class LevelStartPopupTests : IDisposable
         Assert.True(screen.CloseOnBack);
     }
 
+    [Fact]
+    public void An_offer_asks_the_kit_for_a_video_no_more_often_than_the_kit_allows()
+    {
+        using var log = Engine.Log.Capture();
+        OfferBooster(BoosterType.Shield);
+        _ui.Run(3f);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("more than once", StringComparison.Ordinal));
+    }
+
     // The canvas rows a node covers, top and bottom in either order of the canvas's axis.
     private static (float Low, float High) Rows(RectTransform node)
     {
