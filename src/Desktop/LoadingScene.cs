@@ -46,8 +46,8 @@ internal static class LoadingScene
     /// <summary>
     /// Registers the game's templates (the scene fader among them, needed by the switch) once the first
     /// frame has been shown: their set-up takes a tenth of a second that the first picture need not wait for.
-    /// A frame later it makes the game's sounds, which the gameplay scene would otherwise make while it
-    /// loads; the bar's fixed time has room for both.
+    /// A frame later it takes the game's sounds from their worker (made there since launch), so the
+    /// gameplay scene's load never waits for them; the bar's fixed time has room for both.
     /// </summary>
     private sealed class TemplatesAfterFirstFrame : Component
     {

@@ -85,10 +85,11 @@ public sealed class CameraMovement(Transform cameraTransform) : CameraTransformM
     private static bool TryGetSpan(out float start, out float max)
     {
         start = max = 0f;
-        var progress = SceneLinks.CurveProgress;
-        var chunk = progress?.CurrentPattern;
-        if (progress == null || chunk == null || progress.InTransition || chunk.isInactivePattern) return false;
-        var bounds = chunk.GetComponent<Game.PatternBounds.StraightPatternBounds>();
+        // The street's progress already holds the span of its chunk; no look-up each frame.
+        if (SceneLinks.CurveProgress is not Game.CurveProgresses.BetweenBuildingsCurveProgress progress) return false;
+        var chunk = progress.CurrentPattern;
+        if (chunk == null || progress.InTransition || chunk.isInactivePattern) return false;
+        var bounds = progress.Bounds;
         if (bounds == null) return false;
         start = bounds.PatternStart;
         max = bounds.PatternMaxBound;

@@ -11,8 +11,6 @@ public sealed class ArmoredTutorial : BaseTutorial
     public const string Message = "tutorial_armored";
 
     private Enemy? _targetEnemy;
-    private bool _listensDamage;
-    private bool _listensShots;
 
     public Enemy? TargetEnemy => _targetEnemy;
 
@@ -23,21 +21,21 @@ public sealed class ArmoredTutorial : BaseTutorial
             Engine.Scene.SceneObject.Destroy(SceneObject);
             return;
         }
-        _listensDamage = true;
         GlobalEventDispatcher.Instance.AddListener<EnemyDamagedEvent>(OnEnemyDamaged);
     }
 
     protected internal override void OnDestroy()
     {
-        StopListeningDamage();
-        StopListeningShots();
+        // Taking off a listener that was never added, or is already off, does nothing.
+        GlobalEventDispatcher.Instance.RemoveListener<EnemyDamagedEvent>(OnEnemyDamaged);
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         base.OnDestroy();
     }
 
     private void OnEnemyDamaged(EnemyDamagedEvent e)
     {
         if (IsCameraAnimating || !IsOnScreen(e.Enemy)) return;
-        StopListeningDamage();
+        GlobalEventDispatcher.Instance.RemoveListener<EnemyDamagedEvent>(OnEnemyDamaged);
         StartTutorial();
         _targetEnemy = e.Enemy;
         if (ShowMessage(e.Enemy.Center, Message, closeOnClick: false) == null)
@@ -45,19 +43,14 @@ public sealed class ArmoredTutorial : BaseTutorial
             CompleteTutorial(true, false);
             return;
         }
-        _listensShots = true;
         GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(OnShot);
     }
 
     private void OnShot(PlayerFiredEvent e)
     {
         var hit = e.Info.Collider?.GetComponentInParent<Enemy>();
-        if (!Accepts(_targetEnemy != null && ReferenceEquals(hit, _targetEnemy)))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
-        StopListeningShots();
+        if (!Accepts(_targetEnemy != null && ReferenceEquals(hit, _targetEnemy))) return;
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         if (_targetEnemy != null) GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(_targetEnemy.Center));
         HideMessage();
         CompleteTutorial(true, false);
@@ -69,19 +62,5 @@ public sealed class ArmoredTutorial : BaseTutorial
         if (camera == null) return false;
         var v = camera.WorldToViewportPoint(enemy.Center);
         return v.Z > 0f && v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
-    }
-
-    private void StopListeningDamage()
-    {
-        if (!_listensDamage) return;
-        _listensDamage = false;
-        GlobalEventDispatcher.Instance.RemoveListener<EnemyDamagedEvent>(OnEnemyDamaged);
-    }
-
-    private void StopListeningShots()
-    {
-        if (!_listensShots) return;
-        _listensShots = false;
-        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
     }
 }

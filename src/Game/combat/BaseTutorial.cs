@@ -81,6 +81,17 @@ public abstract class BaseTutorial : Component
     /// <summary>Whether a cinematic camera runs; lessons wait for it, as time stopped under it would never let it end.</summary>
     protected static bool IsCameraAnimating => KillCameraAnimator.IsAnimation || KillEnemyCameraAnimator.IsAnimation;
 
+    /// <summary>The progress through the lesson's own chunk, while that chunk is live and flown (not in transit).</summary>
+    protected static bool TryGetChunkProgress(PatternController? chunk, out float progress)
+    {
+        progress = 0f;
+        if (chunk == null || chunk.isInactivePattern) return false;
+        var curve = SceneLinks.CurveProgress;
+        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, chunk)) return false;
+        progress = curve.PatternPercent;
+        return true;
+    }
+
     /// <summary>Opens the message over a world point; the handler runs once when the message closes.</summary>
     protected TutorialMessage? ShowMessage(Vector3 position, string id, bool closeOnClick, Action? onClosed = null)
     {
@@ -99,23 +110,21 @@ public abstract class BaseTutorial : Component
 
     /// <summary>
     /// Whether a shot during the lesson counts: it hits the target, or it is the tap that, missed
-    /// <see cref="MissedTapsAccepted"/> times in all, is taken for the lesson's shot.
+    /// <see cref="MissedTapsAccepted"/> times in all, is taken for the lesson's shot. A shot that does
+    /// not count is held back, so time stays stopped.
     /// </summary>
     protected bool Accepts(bool hitsTarget)
     {
         if (hitsTarget) return true;
         _missedTaps++;
-        return _missedTaps >= MissedTapsAccepted;
+        if (_missedTaps >= MissedTapsAccepted) return true;
+        GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
+        return false;
     }
 
     /// <summary>Whether the hit collider, or any of its parents, is the object.</summary>
-    protected static bool HitsObject(RaycastHit hit, SceneObject? target)
-    {
-        if (target == null || hit.Collider == null) return false;
-        for (var t = hit.Collider.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, target)) return true;
-        return false;
-    }
+    protected static bool HitsObject(RaycastHit hit, SceneObject? target) =>
+        target != null && hit.Collider != null && hit.Collider.Transform.IsChildOf(target.Transform);
 
     private void RestoreTime()
     {

@@ -17,14 +17,10 @@ public sealed class EnergySphereTutorial : BaseTutorial
     private const float _aimCosine = 0.999f;
 
     private float _startProgress;
-    private Transform? _sphereTransform;
     private PatternController? _pattern;
-    private bool _listensShots;
 
     /// <summary>Chunk progress, 0 to 1, at which the tutorial starts.</summary>
     public float StartProgress { get => _startProgress; set => _startProgress = value; }
-
-    protected internal override void Awake() => _sphereTransform = Transform;
 
     protected internal override void Start()
     {
@@ -39,11 +35,7 @@ public sealed class EnergySphereTutorial : BaseTutorial
     protected internal override void Update()
     {
         if (IsStarted || IsTutorialComplete() || IsCameraAnimating) return;
-        if (_pattern == null || _pattern.isInactivePattern) return;
-        var curve = SceneLinks.CurveProgress;
-        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, _pattern)) return;
-        var p = curve.PatternPercent;
-        if (p < _startProgress || p >= _startProgress + StartWindow) return;
+        if (!TryGetChunkProgress(_pattern, out var p) || p < _startProgress || p >= _startProgress + StartWindow) return;
 
         StartTutorial();
         if (ShowMessage(SpherePosition, Message, closeOnClick: false) == null)
@@ -51,13 +43,13 @@ public sealed class EnergySphereTutorial : BaseTutorial
             CompleteTutorial(true, false);
             return;
         }
-        _listensShots = true;
         GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(OnShot);
     }
 
     protected internal override void OnDestroy()
     {
-        StopListeningShots();
+        // Taking off a listener that was never added, or is already off, does nothing.
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         base.OnDestroy();
     }
 
@@ -69,7 +61,8 @@ public sealed class EnergySphereTutorial : BaseTutorial
         Destroy(this);
     }
 
-    private Vector3 SpherePosition => _sphereTransform?.Position ?? Transform.Position;
+    // The lesson sits on the sphere itself.
+    private Vector3 SpherePosition => Transform.Position;
 
     private void OnShot(PlayerFiredEvent e)
     {
@@ -82,21 +75,10 @@ public sealed class EnergySphereTutorial : BaseTutorial
             var v = Vector3.Normalize(e.Info.Point - eye);
             onSphere = Vector3.Dot(u, v) > _aimCosine;
         }
-        if (!Accepts(onSphere))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
-        StopListeningShots();
+        if (!Accepts(onSphere)) return;
+        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
         GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(SpherePosition));
         HideMessage();
         CompleteTutorial(true, false);
-    }
-
-    private void StopListeningShots()
-    {
-        if (!_listensShots) return;
-        _listensShots = false;
-        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShot);
     }
 }

@@ -135,9 +135,7 @@ public sealed class GameHintCollector : Component
     {
         foreach (var (type, id) in Texts)
         {
-            var text = LocalisedString.GetLocalisedString(id);
-            if (type == GameHint.HintType.HostageTutorial) text = text.ToUpperInvariant();
-            _textures[type] = new HintTexture(text);
+            _textures[type] = Read(type, id);
             yield return null;
         }
     }
@@ -146,9 +144,13 @@ public sealed class GameHintCollector : Component
     {
         if (_textures.TryGetValue(type, out var t)) return t;
         // Asked for before its frame came: read now rather than show nothing.
-        var id = Texts.First(x => x.Type == type).Id;
+        return _textures[type] = Read(type, Texts.First(x => x.Type == type).Id);
+    }
+
+    private static HintTexture Read(GameHint.HintType type, string id)
+    {
         var text = LocalisedString.GetLocalisedString(id);
-        return _textures[type] = new HintTexture(type == GameHint.HintType.HostageTutorial ? text.ToUpperInvariant() : text);
+        return new HintTexture(type == GameHint.HintType.HostageTutorial ? text.ToUpperInvariant() : text);
     }
 
     private void Report(GameHintType type, Vector3 position)
@@ -215,7 +217,7 @@ public sealed class GameHintCollector : Component
                 ShowCheckpointHint();
                 break;
             case GameHintType.Hostage:
-                ShowGlobal(_globalHint, GameHint.HintType.HostageTutorial);
+                ShowHostageHint();
                 break;
         }
     }

@@ -13,11 +13,14 @@ public sealed partial class LevelController
 
     private void CreateBoosterManager() => _boosterManager = new BoosterManager();
 
+    // Even a scene that never made its manager lends and takes back boosters by the same rules.
+    private BoosterManager AttemptBoosters => _boosterManager ?? new BoosterManager();
+
     /// <summary>
     /// A regular level's start: a new bonus level is offered, else the booster of the level is offered, and
     /// the fly-in waits for the popup's close; a boss or hard level also shows its ribbon on top.
     /// </summary>
-    private void StartLevelWithPopups()
+    private void StartLevel()
     {
         if (GetBonusLevel(Var.CurrentLevel) is { Id: { } bonusId } bonus)
         {
@@ -75,6 +78,6 @@ public sealed partial class LevelController
         return screen;
     }
 
-    // The lent weapon goes back after the level, even in a scene without a booster manager.
-    private void RemoveWeaponBooster() => (_boosterManager ?? new BoosterManager()).RemoveBooster(BoosterType.Weapon);
+    // The lent weapon goes back after the level.
+    private void RemoveWeaponBooster() => AttemptBoosters.RemoveBooster(BoosterType.Weapon);
 }

@@ -163,7 +163,7 @@ public sealed partial class LevelController
     /// <summary>The lose screen's revive, after its video: the same level at the checkpoint, the damage done kept.</summary>
     public void Revive(BoosterType? booster = null)
     {
-        if (booster is { } type) (_boosterManager ?? new BoosterManager()).AddBooster(type);
+        if (booster is { } type) AttemptBoosters.AddBooster(type);
         Var.IsRevived = true;
         Reload(GameplayScene);
     }

@@ -179,8 +179,6 @@ public sealed partial class LevelController
         StartLevel();
     }
 
-    private void StartLevel() => StartLevelWithPopups();
-
     private static void MoveBonusRotationOn(string id)
     {
         var rotation = RemoteConfigWrapper.BonusLevelsRotation;

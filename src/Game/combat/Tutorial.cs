@@ -14,8 +14,6 @@ public sealed class Tutorial : BaseTutorial
     private float _startProgress;
     private SceneObject? _targetObject;
     private PatternController? _pattern;
-    private bool _listensEarly;
-    private bool _listensDuring;
 
     /// <summary>Chunk progress, 0 to 1, at which the tutorial starts.</summary>
     public float StartProgress { get => _startProgress; set => _startProgress = value; }
@@ -28,17 +26,13 @@ public sealed class Tutorial : BaseTutorial
     protected internal override void Start()
     {
         _pattern = SceneObject.GetComponentInParent<PatternController>();
-        _listensEarly = true;
         GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(OnEarlyShot);
     }
 
     protected internal override void Update()
     {
         if (IsStarted || IsTutorialComplete() || IsCameraAnimating) return;
-        if (_pattern == null || _pattern.isInactivePattern) return;
-        var curve = SceneLinks.CurveProgress;
-        if (curve == null || curve.InTransition || !ReferenceEquals(curve.CurrentPattern, _pattern)) return;
-        if (curve.PatternPercent < _startProgress) return;
+        if (!TryGetChunkProgress(_pattern, out var p) || p < _startProgress) return;
 
         StopListeningEarly();
         switch (Type)
@@ -60,7 +54,6 @@ public sealed class Tutorial : BaseTutorial
                     return;
                 }
                 Begin(ragdoll.Center, EnemyMessage, closeOnClick: false);
-                _listensDuring = true;
                 GlobalEventDispatcher.Instance.AddListener<PlayerFiredEvent>(OnShotDuring);
                 break;
         }
@@ -68,6 +61,7 @@ public sealed class Tutorial : BaseTutorial
 
     protected internal override void OnDestroy()
     {
+        // Taking off a listener that was never added, or is already off, does nothing.
         StopListeningEarly();
         StopListeningDuring();
         base.OnDestroy();
@@ -92,11 +86,7 @@ public sealed class Tutorial : BaseTutorial
 
     private void OnShotDuring(PlayerFiredEvent e)
     {
-        if (!Accepts(HitsObject(e.Info, _targetObject)))
-        {
-            GlobalEventDispatcher.Instance.Dispatch(new SuppressNextShot());
-            return;
-        }
+        if (!Accepts(HitsObject(e.Info, _targetObject))) return;
         StopListeningDuring();
         HideMessage();
         // The message may close over a few frames; time comes back with this very shot.
@@ -106,17 +96,7 @@ public sealed class Tutorial : BaseTutorial
         if (ragdoll != null) GlobalEventDispatcher.Instance.Dispatch(new ForceNextShot(ragdoll.Center));
     }
 
-    private void StopListeningEarly()
-    {
-        if (!_listensEarly) return;
-        _listensEarly = false;
-        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnEarlyShot);
-    }
+    private void StopListeningEarly() => GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnEarlyShot);
 
-    private void StopListeningDuring()
-    {
-        if (!_listensDuring) return;
-        _listensDuring = false;
-        GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShotDuring);
-    }
+    private void StopListeningDuring() => GlobalEventDispatcher.Instance.RemoveListener<PlayerFiredEvent>(OnShotDuring);
 }

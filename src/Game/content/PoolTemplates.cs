@@ -264,15 +264,17 @@ public static class PoolTemplates
         return system;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
+    /// <summary>An empty child at a local position, on its parent's layer.</summary>
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 position)
     {
-        var child = new SceneObject(name);
+        var child = new SceneObject(name) { Layer = parent.Layer };
         child.Transform.SetParent(parent.Transform, false);
         child.Transform.LocalPosition = position;
         return child;
     }
 
-    private static MeshRenderer Look(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color, ShaderKind shader)
+    /// <summary>A child drawn as a scaled primitive of one colour.</summary>
+    internal static MeshRenderer Look(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color, ShaderKind shader = ShaderKind.Lit)
     {
         var look = Child(parent, name, position);
         look.Transform.LocalScale = scale;

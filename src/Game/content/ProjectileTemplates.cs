@@ -45,12 +45,12 @@ public static class ProjectileTemplates
         var length = nail ? 0.3f : stake ? 0.7f : 0.55f;
         var width = nail ? 0.02f : stake ? 0.06f : 0.03f;
         var root = Root(name);
-        var body = Child(root, "Body", Vector3.Zero);
-        Look(body, "Shaft", PrimitiveMesh.Cube, new Vector3(0f, 0f, -length * 0.5f), new Vector3(width, width, length), nail ? _steel : _wood);
-        var tip = Child(body, "Arrowhead", Vector3.Zero);
-        Look(tip, "Head", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width * 2f, width * 2f, width * 3f), premium ? _gold : _steel);
-        var fletching = Child(body, "Fletching", new Vector3(0f, 0f, -length * 0.9f));
-        if (!nail) Look(fletching, "Vanes", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width * 4f, 0.01f, length * 0.2f), premium ? _gold : new Color(0.85f, 0.2f, 0.15f));
+        var body = PoolTemplates.Child(root, "Body", Vector3.Zero);
+        PoolTemplates.Look(body, "Shaft", PrimitiveMesh.Cube, new Vector3(0f, 0f, -length * 0.5f), new Vector3(width, width, length), nail ? _steel : _wood);
+        var tip = PoolTemplates.Child(body, "Arrowhead", Vector3.Zero);
+        PoolTemplates.Look(tip, "Head", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width * 2f, width * 2f, width * 3f), premium ? _gold : _steel);
+        var fletching = PoolTemplates.Child(body, "Fletching", new Vector3(0f, 0f, -length * 0.9f));
+        if (!nail) PoolTemplates.Look(fletching, "Vanes", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(width * 4f, 0.01f, length * 0.2f), premium ? _gold : new Color(0.85f, 0.2f, 0.15f));
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.08f;
         trail.StartWidth = width * 1.5f;
@@ -69,14 +69,14 @@ public static class ProjectileTemplates
     private static SceneObject BuildCat()
     {
         var root = Root(nameof(PoolItemType.BulletCat));
-        var fake = Child(root, "FakeCat", Vector3.Zero);
+        var fake = PoolTemplates.Child(root, "FakeCat", Vector3.Zero);
         fake.Layer = Layers.Soft;
         var fur = new Color(0.95f, 0.55f, 0.2f);
-        Look(fake, "Torso", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.16f, 0.14f, 0.3f), fur);
-        Look(fake, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.06f, 0.19f), new Vector3(0.15f), fur);
-        Look(fake, "EarL", PrimitiveMesh.Cube, new Vector3(-0.045f, 0.14f, 0.19f), new Vector3(0.04f, 0.05f, 0.02f), fur * 0.8f);
-        Look(fake, "EarR", PrimitiveMesh.Cube, new Vector3(0.045f, 0.14f, 0.19f), new Vector3(0.04f, 0.05f, 0.02f), fur * 0.8f);
-        Look(fake, "Tail", PrimitiveMesh.Cube, new Vector3(0f, 0.08f, -0.2f), new Vector3(0.03f, 0.03f, 0.18f), fur * 0.8f);
+        PoolTemplates.Look(fake, "Torso", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.16f, 0.14f, 0.3f), fur);
+        PoolTemplates.Look(fake, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.06f, 0.19f), new Vector3(0.15f), fur);
+        PoolTemplates.Look(fake, "EarL", PrimitiveMesh.Cube, new Vector3(-0.045f, 0.14f, 0.19f), new Vector3(0.04f, 0.05f, 0.02f), fur * 0.8f);
+        PoolTemplates.Look(fake, "EarR", PrimitiveMesh.Cube, new Vector3(0.045f, 0.14f, 0.19f), new Vector3(0.04f, 0.05f, 0.02f), fur * 0.8f);
+        PoolTemplates.Look(fake, "Tail", PrimitiveMesh.Cube, new Vector3(0f, 0.08f, -0.2f), new Vector3(0.03f, 0.03f, 0.18f), fur * 0.8f);
         fake.AddComponent<SphereCollider>().Radius = 0.12f;
         var body = fake.AddComponent<Rigidbody>();
         body.UseGravity = false;
@@ -92,9 +92,9 @@ public static class ProjectileTemplates
     private static SceneObject BuildColorBall()
     {
         var root = Root(nameof(PoolItemType.BulletColorBall));
-        var body = Child(root, "Body", Vector3.Zero);
-        Look(body, "Ball", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.16f), Color.White, ShaderKind.Unlit);
-        var sparkles = Child(root, "Sparkles", Vector3.Zero).AddComponent<ParticleSystem>();
+        var body = PoolTemplates.Child(root, "Body", Vector3.Zero);
+        PoolTemplates.Look(body, "Ball", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.16f), Color.White, ShaderKind.Unlit);
+        var sparkles = PoolTemplates.Child(root, "Sparkles", Vector3.Zero).AddComponent<ParticleSystem>();
         sparkles.PlayOnEnable = true;
         sparkles.EmissionRate = 40f;
         sparkles.Duration = BulletController.FlightTime;
@@ -115,9 +115,9 @@ public static class ProjectileTemplates
     private static SceneObject BuildSheepRay()
     {
         var root = Root(nameof(PoolItemType.BulletOvtsevatel));
-        var body = Child(root, "Body", Vector3.Zero);
+        var body = PoolTemplates.Child(root, "Body", Vector3.Zero);
         var glow = new Color(0.85f, 1f, 0.6f);
-        Look(body, "Ray", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.8f), glow, ShaderKind.Unlit);
+        PoolTemplates.Look(body, "Ray", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(0.06f, 0.06f, 0.8f), glow, ShaderKind.Unlit);
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.15f;
         trail.StartWidth = 0.08f;
@@ -137,11 +137,11 @@ public static class ProjectileTemplates
         var root = new SceneObject("Sheep") { Layer = Layers.Soft };
         var wool = new Color(0.95f, 0.95f, 0.9f);
         var face = new Color(0.2f, 0.18f, 0.17f);
-        Look(root, "Wool", PrimitiveMesh.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.6f, 0.5f, 0.8f), wool);
-        Look(root, "Head", PrimitiveMesh.Cube, new Vector3(0f, 0.7f, 0.45f), new Vector3(0.22f, 0.25f, 0.25f), face);
+        PoolTemplates.Look(root, "Wool", PrimitiveMesh.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(0.6f, 0.5f, 0.8f), wool);
+        PoolTemplates.Look(root, "Head", PrimitiveMesh.Cube, new Vector3(0f, 0.7f, 0.45f), new Vector3(0.22f, 0.25f, 0.25f), face);
         foreach (var x in new[] { -0.18f, 0.18f })
         foreach (var z in new[] { -0.25f, 0.25f })
-            Look(root, "Leg", PrimitiveMesh.Cube, new Vector3(x, 0.17f, z), new Vector3(0.08f, 0.34f, 0.08f), face);
+            PoolTemplates.Look(root, "Leg", PrimitiveMesh.Cube, new Vector3(x, 0.17f, z), new Vector3(0.08f, 0.34f, 0.08f), face);
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.45f, 0f);
         box.Size = new Vector3(0.6f, 0.9f, 0.9f);
@@ -155,24 +155,6 @@ public static class ProjectileTemplates
         // Stored off, like every pooled prototype: a waiting copy must not fly.
         root.SetActive(false);
         return root;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
-    {
-        var child = new SceneObject(name) { Layer = parent.Layer };
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = position;
-        return child;
-    }
-
-    private static void Look(SceneObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color, ShaderKind shader = ShaderKind.Lit)
-    {
-        var look = Child(parent, name, position);
-        look.Transform.LocalScale = scale;
-        var renderer = look.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Color = color;
-        if (shader != ShaderKind.Lit) renderer.SharedMaterial = new Material(shader, Color.White);
     }
 }
 

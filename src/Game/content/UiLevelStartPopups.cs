@@ -79,24 +79,12 @@ public static class UiLevelStartPopups
         return no;
     }
 
+    // The popups' video buttons rest in their normal look rather than waiting to be revealed.
     private static SimpleRewardedButtonHandler Rewarded(RectTransform parent, string name, Vector2 position, Vector2 size, Color color,
         string text, string localisationId, out Engine.UI.Text label)
     {
-        var (button, l) = TextButton(parent, name, Centre, position, size, color, text, 56f, localisationId);
-        label = l;
-        var rect = RectOf(button);
-        RectOf(label).AnchoredPosition = new Vector2(50f, 4f);
-        RectOf(label).SizeDelta = size - new Vector2(170f, 30f);
-        var watch = Image(rect, "WatchAd", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f), UiSpriteArt.Video, Color.White);
-        var loading = Image(rect, "Loading", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 80f), UiSpriteArt.Ring, new Color(1f, 1f, 1f, 0.7f));
-        var handler = button.SceneObject.AddComponent<SimpleRewardedButtonHandler>();
-        handler.Button = button;
-        handler.WatchAdObject = watch.SceneObject;
-        handler.WatchAdLoadingObject = loading.SceneObject;
-        handler.UpdateFrequency = 0.5f;
-        handler.AdsNotAvailableText = () => AssetStore.Instantiate(UiTemplates.FlyTextPath)!;
-        handler.Animator = RevealAnimator(button.SceneObject);
-        handler.Animator.Controller!.DefaultState = "Normal";
+        var handler = UiTemplates.RewardedButton(parent, name, position, size, color, text, localisationId, out label);
+        handler.Animator!.Controller!.DefaultState = "Normal";
         return handler;
     }
 

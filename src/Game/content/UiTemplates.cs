@@ -397,9 +397,13 @@ public static class UiTemplates
     }
 
     private static SimpleRewardedButtonHandler RewardedButton(RectTransform parent, string name, Vector2 position, Vector2 size, Color color,
-        string text, string localisationId)
+        string text, string localisationId) => RewardedButton(parent, name, position, size, color, text, localisationId, out _);
+
+    /// <summary>A video button: its label beside the watch-ad and loading icons, revealed by "on_in".</summary>
+    internal static SimpleRewardedButtonHandler RewardedButton(RectTransform parent, string name, Vector2 position, Vector2 size, Color color,
+        string text, string localisationId, out Engine.UI.Text label)
     {
-        var (button, label) = TextButton(parent, name, Centre, position, size, color, text, 56f, localisationId);
+        (var button, label) = TextButton(parent, name, Centre, position, size, color, text, 56f, localisationId);
         var rect = button.SceneObject.GetComponent<RectTransform>()!;
         label.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50f, 4f);
         label.SceneObject.GetComponent<RectTransform>()!.SizeDelta = size - new Vector2(170f, 30f);

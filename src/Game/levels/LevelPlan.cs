@@ -37,7 +37,8 @@ public sealed record LevelPlan(PatternsConfig Config, GameMode Mode, LevelType T
     private static PatternsConfig? ChooseConfig(LevelController controller, LevelsConfig levels, int level)
     {
         if (GlobalSettings.CustomLevel != null) return GlobalSettings.CustomLevel;
-        var current = GlobalSettings.GetCurrentWorld()?.Id;
+        var world = GlobalSettings.GetCurrentWorld();
+        var current = world?.Id;
         var overridden = OverriddenLevelsConfig.Instance.GetPatternsConfig(level);
         if (overridden != null)
         {
@@ -50,7 +51,7 @@ public sealed record LevelPlan(PatternsConfig Config, GameMode Mode, LevelType T
             // One without a world is made of tower floors, so only a world flown around a tower plays it:
             // along a street a floor shows one side and its other enemies are never in view.
             if (string.IsNullOrEmpty(overridden.World) && current != WorldsConfig.WorldId.Cottages
-                && GlobalSettings.GetCurrentWorld()?.GameMode != GameMode.BetweenBuildings) return overridden;
+                && world?.GameMode != GameMode.BetweenBuildings) return overridden;
         }
         var tutorial = controller.GetAllowedTutorialLevel(level);
         if (tutorial != null) return tutorial;

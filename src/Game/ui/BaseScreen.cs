@@ -23,6 +23,9 @@ public abstract class BaseScreen : Component
 
     protected static readonly int TRIGGER_CLOSE_SCREEN = Animator.StringToHash("Disappear");
 
+    private static readonly int _revealNormal = Animator.StringToHash("Normal");
+    private static readonly int _revealIn = Animator.StringToHash("on_in");
+
     private readonly List<DisappearAnimationData> _screenAnimators = new();
     private readonly Dictionary<UIComponents, SceneObject> _instantiatedComponents = new();
     private int _finishedAnimators;
@@ -107,6 +110,14 @@ public abstract class BaseScreen : Component
     }
 
     public virtual Dictionary<UIComponents, Transform> GetUsedComponentsDictionary() => new();
+
+    /// <summary>Pops in a button the screen reveals, whatever look it was last asked for.</summary>
+    internal static void RevealIn(Animator? animator)
+    {
+        if (animator == null) return;
+        animator.ResetTrigger(_revealNormal);
+        animator.SetTrigger(_revealIn);
+    }
 
     public void RegisterScreenAnimator(Animator animator) => RegisterScreenAnimator(animator, TRIGGER_CLOSE_SCREEN);
 

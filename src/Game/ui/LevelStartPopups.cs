@@ -48,7 +48,7 @@ public sealed class ShieldBoosterTemplate : Component, IBoosterTemplate
     public void OnVideoSuccess()
     {
         LogAnalytics.ItemObtained("shield", "shield", SourceType.Ads, Var.ShieldBoosterCount, "booster_screen");
-        var manager = SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+        var manager = BoosterManager.Current;
         for (var i = 0; i < RemoteConfigWrapper.ShieldBoosterMaxCount; i++) manager.AddBooster(BoosterType.Shield);
         GlobalEventDispatcher.Instance.Dispatch(new ShouldUpdateShieldsLabelEvent());
     }
@@ -91,7 +91,7 @@ public sealed class NewGunBoosterTemplate : Component, IBoosterTemplate
 
     public void OnVideoSuccess()
     {
-        (SceneLinks.LevelController?.BoosterManager ?? new BoosterManager()).AddBooster(BoosterType.Weapon);
+        BoosterManager.Current.AddBooster(BoosterType.Weapon);
         LogAnalytics.ItemObtained(ItemName, "weapon", SourceType.Ads, OwnedWeapons, "booster_screen");
     }
 
@@ -109,9 +109,6 @@ public sealed class NewGunBoosterTemplate : Component, IBoosterTemplate
 // The no-thanks button of a popup comes in after its delay: from then on the back key closes the popup too.
 internal static class NoThanksReveal
 {
-    private static readonly int _normal = Animator.StringToHash("Normal");
-    private static readonly int _onIn = Animator.StringToHash("on_in");
-
     public static void Prepare(ButtonNoThanks? button)
     {
         if (button == null) return;
@@ -127,9 +124,7 @@ internal static class NoThanksReveal
             screen.CloseOnBack = true;
             if (button == null) return;
             button.SceneObject.SetActive(true);
-            var animator = button.SceneObject.GetComponent<Animator>();
-            animator?.ResetTrigger(_normal);
-            animator?.SetTrigger(_onIn);
+            BaseScreen.RevealIn(button.SceneObject.GetComponent<Animator>());
         });
 }
 
@@ -281,7 +276,6 @@ public sealed class BuyBoosterScreen : BaseScreen
     private BoosterDescription? _booster;
     private Tween? _continueButtonSequence;
     private IBoosterTemplate? _boosterTemplate;
-    private SimpleRewardedButtonHandler? _rewardedInUse;
 
     public Engine.UI.Text? BoosterName { get; set; }
     public Transform? BoosterTemplateParent { get; set; }
@@ -357,23 +351,22 @@ public sealed class BuyBoosterScreen : BaseScreen
         {
             AdsButton?.SceneObject.SetActive(false);
             AdsWithNumbersButton?.SceneObject.SetActive(false);
-            PurchaseButton?.SceneObject.SetActive(false);
             GetFreeButton?.SceneObject.SetActive(true);
             GetFreeButton?.OnClick.AddListener(OnGetFreeWeapon);
             return;
         }
         GetFreeButton?.SceneObject.SetActive(false);
-        _rewardedInUse = AdsButton;
+        var rewarded = AdsButton;
         if (purchasable)
         {
             if (AdsCounterText != null) AdsCounterText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", _boosterTemplate!.GetCountForAds());
             if (PurchaseCounterText != null) PurchaseCounterText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", _boosterTemplate!.GetCountForPurchase());
-            _rewardedInUse = AdsWithNumbersButton;
+            rewarded = AdsWithNumbersButton;
         }
-        if (_rewardedInUse == null) return;
-        _rewardedInUse.Init(placement);
-        _rewardedInUse.VideoWatched -= OnVideo;
-        _rewardedInUse.VideoWatched += OnVideo;
+        if (rewarded == null) return;
+        rewarded.Init(placement);
+        rewarded.VideoWatched -= OnVideo;
+        rewarded.VideoWatched += OnVideo;
     }
 
     // A watched video always gives its booster, even when the screen was closed while it played.

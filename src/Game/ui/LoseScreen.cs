@@ -20,9 +20,6 @@ public sealed class LoseScreen : BaseScreen
     public const string SkipPlace = "ad_rewarded_skiplevel";
     public const string FailedInterstitial = "ad_interstitial_level_failed";
 
-    private static readonly int _normal = Animator.StringToHash("Normal");
-    private static readonly int _onIn = Animator.StringToHash("on_in");
-
     private readonly List<string> _adsSlots = new();
     private readonly Action<bool> _onSkipWatched;
     private readonly Action<bool> _onReviveWatched;
@@ -170,7 +167,7 @@ public sealed class LoseScreen : BaseScreen
         {
             if (SkipButton == null) return;
             SkipButton.SceneObject.SetActive(true);
-            AnimateIn(SkipButton.Animator);
+            RevealIn(SkipButton.Animator);
         }, ignoreTimeScale: true).SetTarget(this);
         _adsSlots.Add(SkipPlace);
     }
@@ -185,14 +182,7 @@ public sealed class LoseScreen : BaseScreen
 
     private void OnAdStarted() => _adRunning = true;
 
-    private static void AnimateIn(Engine.UI.Button? button) => AnimateIn(button?.SceneObject.GetComponent<Animator>());
-
-    private static void AnimateIn(Animator? animator)
-    {
-        if (animator == null) return;
-        animator.ResetTrigger(_normal);
-        animator.SetTrigger(_onIn);
-    }
+    private static void AnimateIn(Engine.UI.Button? button) => RevealIn(button?.SceneObject.GetComponent<Animator>());
 
     public void OnRestartButtonClicked()
     {

@@ -41,9 +41,17 @@ public sealed class TutorialMessage : BaseScreen
         var plate = TutorialText?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
         if (plate == null || TutorialPositionAnchor == null || !ReferenceEquals(plate.Transform.Parent, TutorialPositionAnchor.Transform)) return;
         var x = TutorialPositionAnchor.AnchoredPosition.X;
-        var half = Math.Min(plate.SizeDelta.X / 2f, width / 2f);
-        var offset = Math.Clamp(0f, -width / 2f + half - x, width / 2f - half - x);
-        plate.AnchoredPosition = new Vector2(offset, plate.AnchoredPosition.Y);
+        plate.AnchoredPosition = new Vector2(KeptOnCanvas(x, plate.SizeDelta.X, width) - x, plate.AnchoredPosition.Y);
+    }
+
+    /// <summary>
+    /// The x, from the canvas's centre, nearest the given one at which a rect of the width shows whole on a
+    /// canvas of the canvas width; the centre when the rect is the wider.
+    /// </summary>
+    internal static float KeptOnCanvas(float x, float width, float canvasWidth)
+    {
+        var room = MathF.Max(0f, (canvasWidth - width) / 2f);
+        return Math.Clamp(x, -room, room);
     }
 
     // Replaces the base step: the back key does nothing here.
@@ -148,7 +156,6 @@ public sealed class GameHint : Component
         if (rect == null || canvas == null || !canvas.WorldToCanvas(worldPosition, out var point)) return;
         var position = rect.AnchoredPositionFor(point);
         // Kept whole on the screen: a hint over a figure at the edge slides in rather than being cut.
-        var room = MathF.Max(0f, (canvas.Size.X - rect.SizeDelta.X) / 2f);
-        rect.AnchoredPosition = new Vector2(Math.Clamp(position.X, -room, room), position.Y);
+        rect.AnchoredPosition = new Vector2(TutorialMessage.KeptOnCanvas(position.X, rect.SizeDelta.X, canvas.Size.X), position.Y);
     }
 }

@@ -92,20 +92,22 @@ public sealed class LevelPlaySandbox : IDisposable
         bool OnTop()
         {
             var screen = Game.Screens.ScreenManager.InstanceOrNull?.TryGetScreen(id);
-            var button = screen?.Transform.Find(path)?.SceneObject.GetComponent<Engine.UI.Button>();
-            var rect = button?.SceneObject.GetComponent<Engine.UI.RectTransform>();
-            if (button == null || rect == null || !button.IsInteractable() || rect.SceneObject.GetComponentInParent<Engine.UI.Canvas>() is not { } canvas)
-                return false;
-            canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
-            var p = canvas.CanvasToScreen(rect.LocalToCanvas(rect.Rect.Center));
-            for (var t = Engine.UI.UiSystem.Raycast(p, out _)?.Transform; t != null; t = t.Parent)
-            {
-                if (!ReferenceEquals(t.SceneObject, button.SceneObject)) continue;
-                point = p;
-                return true;
-            }
-            return false;
+            point = PointOnTop(screen?.Transform.Find(path)?.SceneObject.GetComponent<Engine.UI.Button>());
+            return point != null;
         }
+    }
+
+    /// <summary>The middle of the pressable button on screen when a tap there reaches it, else null.</summary>
+    public Vector2? PointOnTop(Engine.UI.Button? button)
+    {
+        var rect = button?.SceneObject.GetComponent<Engine.UI.RectTransform>();
+        if (button == null || rect == null || !button.IsInteractable() || rect.SceneObject.GetComponentInParent<Engine.UI.Canvas>() is not { } canvas)
+            return null;
+        canvas.UpdateLayout(Platform.ScreenWidth, Platform.ScreenHeight);
+        var p = canvas.CanvasToScreen(rect.LocalToCanvas(rect.Rect.Center));
+        for (var t = Engine.UI.UiSystem.Raycast(p, out _)?.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, button.SceneObject)) return p;
+        return null;
     }
 
     /// <summary>The screen point of a world point, or null when it is behind the camera.</summary>

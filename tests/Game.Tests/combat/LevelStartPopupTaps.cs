@@ -26,16 +26,10 @@ public static class LevelStartPopupTaps
     /// <summary>The middle of the button on screen when a tap there reaches it, else null.</summary>
     public static Vector2? ButtonPoint(LevelPlaySandbox play, Button? button)
     {
-        var rect = button?.SceneObject.GetComponent<RectTransform>();
-        if (button == null || rect == null || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) return null;
-        if (rect.SceneObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
-        canvas.UpdateLayout(play.Platform.ScreenWidth, play.Platform.ScreenHeight);
-        var p = canvas.CanvasToScreen(rect.LocalToCanvas(rect.Rect.Center));
+        if (button == null || !button.SceneObject.ActiveInHierarchy) return null;
         // A button still popping in is tapped once it rests in its normal look.
         var reveal = button.SceneObject.GetComponent<Engine.Animation.Animator>();
         if (reveal != null && !reveal.IsInState("Normal") && !reveal.IsInState("Pump")) return null;
-        for (var t = UiSystem.Raycast(p, out _)?.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, button.SceneObject)) return p;
-        return null;
+        return play.PointOnTop(button);
     }
 }

@@ -1,11 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Engine.Physics;
-using Engine.Resources;
 using Engine.Scene;
-using Game.Camera;
-using Game.Configs;
 using Game.Configs.PatternConfigs;
 using Game.Content;
 using Game.Ragdoll;
@@ -60,16 +56,7 @@ public sealed class TutorialContentTests : IDisposable
     private static List<string> Fly(string world, string chunkName, string[] sequence)
     {
         var failures = new List<string>();
-        ScratchData.Use();
-        GameStatics.ResetAll(1);
-        Log.Sink = null;
-        GlobalSettings.ResetChunkPrefabConfig();
-        AssetStore.Root = ContentSetup.Resources;
-        ContentTemplates.RegisterWithConfig();
-        GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
-        var host = new GameHost(new HeadlessPlatform(_frame, 540, 960));
-        Var.CurrentLevel = 1;
-        Var.CurrentWorld = world;
+        var host = DormantFlight.Start(_frame, world, 1);
         var links = sequence.Select(n => new TextAssetLink($"Assets/Resources/{ChunkNames.Folder}/{n}.bytes")).ToList();
         GlobalSettings.CustomLevel = TutorialPatternsConfig.CreateInstance(links, LevelType.Simple, "", world);
 
@@ -77,16 +64,8 @@ public sealed class TutorialContentTests : IDisposable
         var levelObject = new SceneObject("LevelController", scene);
         var controller = levelObject.AddComponent<LevelController>();
         var plan = LevelPlan.Choose(controller, 1)!;
-        var rig = CameraRig.Build(scene, plan.Mode, Engine.Rendering.Color.White);
-        PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
-        var runtime = levelObject.AddComponent<LevelRuntime>();
-        runtime.Built += () =>
-        {
-            // Only the route matters here: the figures stand still and the lessons never stop time.
-            foreach (var enemy in scene.FindComponents<Enemy>().ToList()) enemy.Enabled = false;
-            foreach (var lesson in scene.FindComponents<BaseTutorial>().ToList()) lesson.Enabled = false;
-        };
-        runtime.Begin(plan, new SceneObject("Platform", scene).Transform, rig);
+        // Only the route matters here: the figures stand still and the lessons never stop time.
+        var runtime = DormantFlight.Begin(controller, plan);
 
         var config = ShootModeConfig.Load();
         var shootLogic = new ShootLogic(config.ScreenShootRect, config.ScreenShootRadius);

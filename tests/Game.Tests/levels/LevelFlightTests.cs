@@ -1,13 +1,7 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Resources;
 using Engine.Scene;
 using Engine.Timing;
-using Game.Camera;
-using Game.Configs;
-using Game.Content;
 using Game.Ragdoll;
 using Game.Tests.Content;
 
@@ -58,16 +52,7 @@ public sealed class LevelFlightTests : IDisposable
     internal static List<string> Fly(string levelsAsset, string world, int level, int checkpoint = 1)
     {
         var failures = new List<string>();
-        ScratchData.Use();
-        Game.GameStatics.ResetAll(level);
-        Log.Sink = null;
-        GlobalSettings.ResetChunkPrefabConfig();
-        AssetStore.Root = ContentSetup.Resources;
-        ContentTemplates.RegisterWithConfig();
-        GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
-        var host = new GameHost(new HeadlessPlatform(_frame));
-        Var.CurrentLevel = level;
-        Var.CurrentWorld = world;
+        var host = DormantFlight.Start(_frame, world, level);
         Var.StartFromChunk = checkpoint;
         RemoteLevels(levelsAsset);
 
@@ -77,16 +62,8 @@ public sealed class LevelFlightTests : IDisposable
         var controller = levelObject.AddComponent<LevelController>();
         var plan = LevelPlan.Choose(controller, level);
         if (plan == null) return ["no plan"];
-        var rig = CameraRig.Build(scene, plan.Mode, Color.White);
-        PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
-        var runtime = levelObject.AddComponent<LevelRuntime>();
         // The route is flown without combat: enemies stay dormant, so only reaching a chunk's end clears it.
-        runtime.Built += () =>
-        {
-            foreach (var enemy in scene.FindComponents<Enemy>().ToList()) enemy.Enabled = false;
-            foreach (var lesson in scene.FindComponents<BaseTutorial>().ToList()) lesson.Enabled = false;
-        };
-        runtime.Begin(plan, new SceneObject("Platform", scene).Transform, rig);
+        var runtime = DormantFlight.Begin(controller, plan);
 
         var cleared = new HashSet<PatternController>();
         var seenStart = new HashSet<PatternController>();

@@ -10,14 +10,13 @@ namespace Game.Boosters;
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]
 [JsonDerivedType(typeof(ShieldBoosterDescription), ShieldBoosterDescription.Kind)]
 [JsonDerivedType(typeof(WeaponBoosterDescription), WeaponBoosterDescription.Kind)]
-public abstract class BoosterDescription : IJsonOnDeserialized
+public abstract class BoosterDescription
 {
-    [JsonIgnore] public BoosterType type;
     public string _icon = "";
     public string _name = "";
     public GameObjectLink buyMenuTemplatePrefab = new();
 
-    public BoosterType Type => type;
+    public abstract BoosterType Type { get; }
 
     /// <summary>The sprite name of the booster's icon.</summary>
     public string Icon => _icon;
@@ -26,8 +25,6 @@ public abstract class BoosterDescription : IJsonOnDeserialized
     public string Name => _name;
 
     public GameObjectLink BuyMenuTemplatePrefab => buyMenuTemplatePrefab;
-
-    public abstract void OnDeserialized();
 }
 
 public sealed class ShieldBoosterDescription : BoosterDescription
@@ -36,18 +33,14 @@ public sealed class ShieldBoosterDescription : BoosterDescription
 
     public float _activeTimeInSeconds = 0.4f;
 
-    public ShieldBoosterDescription() => type = BoosterType.Shield;
+    public override BoosterType Type => BoosterType.Shield;
 
     public float ActiveTimeInSeconds => _activeTimeInSeconds;
-
-    public override void OnDeserialized() => type = BoosterType.Shield;
 }
 
 public sealed class WeaponBoosterDescription : BoosterDescription
 {
     public const string Kind = "weapon";
 
-    public WeaponBoosterDescription() => type = BoosterType.Weapon;
-
-    public override void OnDeserialized() => type = BoosterType.Weapon;
+    public override BoosterType Type => BoosterType.Weapon;
 }

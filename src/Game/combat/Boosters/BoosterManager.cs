@@ -23,6 +23,9 @@ public sealed class BoosterManager
 
     public IReadOnlyList<BoosterDescription> Descriptions => _descriptions ??= LoadDescriptions();
 
+    /// <summary>The gameplay scene's boosters, or a manager of its own outside one: the rules are the same.</summary>
+    public static BoosterManager Current => SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+
     internal static void Reset()
     {
         _descriptions = null;
@@ -50,7 +53,7 @@ public sealed class BoosterManager
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return doc.RootElement.ValueKind == JsonValueKind.Object
                    && doc.RootElement.TryGetProperty("$type", out var kind) && kind.ValueKind == JsonValueKind.String
-                   && kind.GetString() is ShieldBoosterDescription.Kind or WeaponBoosterDescription.Kind;
+                   && TryGetTypeFromString(kind.GetString()!, out _);
         }
         catch (JsonException)
         {
@@ -101,10 +104,10 @@ public sealed class BoosterManager
     {
         switch (text)
         {
-            case "shield":
+            case ShieldBoosterDescription.Kind:
                 type = BoosterType.Shield;
                 return true;
-            case "weapon":
+            case WeaponBoosterDescription.Kind:
                 type = BoosterType.Weapon;
                 return true;
             default:

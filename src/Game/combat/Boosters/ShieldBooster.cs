@@ -84,12 +84,11 @@ public sealed class ShieldBooster : Component
     {
         _isActivated = true;
         _timer = 0f;
-        var boosters = SceneLinks.LevelController?.BoosterManager ?? new BoosterManager();
+        var boosters = BoosterManager.Current;
         boosters.RemoveBooster(BoosterType.Shield);
         var toBullet = bulletPosition - Transform.Position;
         var length = toBullet.Length();
-        var look = length < 0.00001f ? Vector3.Zero : toBullet / length;
-        if (look != Vector3.Zero) Transform.Rotation = MathUtil.LookRotation(look);
+        if (length >= 0.00001f) Transform.Rotation = MathUtil.LookRotation(toBullet / length);
         if (boosters.GetDescription(BoosterType.Shield) is ShieldBoosterDescription description)
             _activeTime = description.ActiveTimeInSeconds;
         if (!GlobalSettings.ShieldAlways) _animator?.SetTrigger(_showTrigger);

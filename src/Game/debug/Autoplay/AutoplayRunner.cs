@@ -180,7 +180,6 @@ public sealed class AutoplayRunner : IDisposable
 
     private void OnGameStarted()
     {
-
         var scene = SceneManager.ActiveScene;
         _levelHostages.Clear();
         _levelHostages.AddRange(scene.FindComponents<Hostage>());

@@ -47,16 +47,12 @@ public sealed class Autoplayer : IInputSource
 
     public int Shots { get; private set; }
     public int Hits { get; private set; }
-    public int ButtonTaps { get; private set; }
-
-    /// <summary>Taps made where a lesson's message pointed.</summary>
-    public int LessonTaps { get; private set; }
 
     public AutoplayEyes Eyes => _eyes;
 
     public void ResetCounts()
     {
-        Shots = Hits = ButtonTaps = LessonTaps = 0;
+        Shots = Hits = 0;
         _health.Clear();
     }
 
@@ -77,7 +73,6 @@ public sealed class Autoplayer : IInputSource
         }
         if (ChooseButton() is { } button)
         {
-            ButtonTaps++;
             Press(state, button);
             return;
         }
@@ -87,7 +82,6 @@ public sealed class Autoplayer : IInputSource
         if (LessonPoint() is { } lesson)
         {
             Shots++;
-            LessonTaps++;
             _sinceLastShot = 0;
             Press(state, lesson);
             return;

@@ -88,6 +88,9 @@ public sealed class BetweenBuildingsCurveProgress : CurveProgress
 {
     private StraightPatternBounds? _bounds;
 
+    /// <summary>The span of the chunk in play, taken when the chunk came into play.</summary>
+    public StraightPatternBounds? Bounds => _bounds;
+
     protected override void RecalculateBounds() => _bounds = CurrentPattern?.GetComponent<StraightPatternBounds>();
 
     protected override float GetPatternPercent()
