@@ -67,17 +67,27 @@ internal sealed class AabbTree
     }
 
     /// <summary>Moves a leaf when its collider's box left the fattened one; true when it was moved.</summary>
-    public bool Update(int leaf, Vector3 min, Vector3 max)
+    public bool Update(int leaf, Vector3 min, Vector3 max) => Update(leaf, min, max, Vector3.Zero);
+
+    /// <summary>
+    /// As <see cref="Update(int, Vector3, Vector3)"/>; a moved leaf's box also reaches a few of the last
+    /// move's displacements ahead, so a body falling or flying on is not taken out and put back every step.
+    /// </summary>
+    public bool Update(int leaf, Vector3 min, Vector3 max, Vector3 displacement)
     {
         ref var n = ref _nodes[leaf];
         if (Margin > 0f && Contains(n.Min, n.Max, min, max)) return false;
         RemoveLeaf(leaf);
         n = ref _nodes[leaf];
-        n.Min = min - new Vector3(Margin);
-        n.Max = max + new Vector3(Margin);
+        var ahead = Margin > 0f && Rigidbody.IsFinite(displacement) ? displacement * LookAhead : Vector3.Zero;
+        n.Min = min - new Vector3(Margin) + Vector3.Min(ahead, Vector3.Zero);
+        n.Max = max + new Vector3(Margin) + Vector3.Max(ahead, Vector3.Zero);
         InsertLeaf(leaf);
         return true;
     }
+
+    /// <summary>How many steps of its last move a moved leaf's box reaches ahead.</summary>
+    private const float LookAhead = 4f;
 
     public Collider ItemAt(int leaf) => _nodes[leaf].Item!;
 

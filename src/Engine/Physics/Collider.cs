@@ -3,6 +3,9 @@ using Engine.Scene;
 
 namespace Engine.Physics;
 
+/// <summary>Which of the world's trees holds a collider's leaf.</summary>
+internal enum TreeKind : byte { Still, Moving, Free }
+
 /// <summary>A shape that ray casts and overlap tests find; it takes its object's layer.</summary>
 public abstract class Collider : Component
 {
@@ -79,7 +82,7 @@ public abstract class Collider : Component
     internal Rigidbody? ListedBody;
     internal bool InWorld;
     internal int Leaf = -1;
-    internal bool InMovingTree;
+    internal TreeKind Tree;
     internal int LastMoveStep;
     internal bool QueuedStale;
 

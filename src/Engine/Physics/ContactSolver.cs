@@ -11,6 +11,8 @@ namespace Engine.Physics;
 internal sealed class ContactSolver
 {
     public const int Iterations = 8;
+    /// <summary>A pass whose impulses change no contact's speed by more than this ends the solve.</summary>
+    private const float ConvergedSpeed = 0.002f;
     private const float Slop = 0.005f;
     private const float PushOutShare = 0.4f;
     private const float MaxPushOut = 0.2f;
@@ -93,6 +95,7 @@ internal sealed class ContactSolver
             var vBefore = v;
             var wBefore = w;
             var impulsesMoved = false;
+            var largest = 0f; // the largest change of speed a contact's impulse made at its own point
             for (var i = 0; i < _count; i++)
             {
                 ref var c = ref _contacts[i];
@@ -103,6 +106,7 @@ internal sealed class ContactSolver
                 c.NormalImpulse = MathF.Max(0f, old + lambda);
                 if (!Same(c.NormalImpulse, old)) impulsesMoved = true;
                 var delta = c.NormalImpulse - old;
+                largest = MathF.Max(largest, MathF.Abs(delta) / c.NormalMass);
                 v += c.Normal * (delta * invMass);
                 w += c.AngularNormal * delta;
 
@@ -121,11 +125,14 @@ internal sealed class ContactSolver
                 if (!Same(next, oldF)) impulsesMoved = true;
                 c.FrictionImpulse = next;
                 var df = next - oldF;
+                largest = MathF.Max(largest, df.Length() / tangentMass);
                 v += df * invMass;
                 w += InvI(Vector3.Cross(c.R, df));
             }
             // A pass that changed nothing, to the bit, would be repeated as it is by every pass left.
             if (!impulsesMoved && Same(v, vBefore) && Same(w, wBefore)) break;
+            // Passes that change no contact's speed by more than a hair are not worth their cost.
+            if (largest < ConvergedSpeed) break;
         }
 
         // What overlap remains after this step's move is taken out by moving the body, a share per step.

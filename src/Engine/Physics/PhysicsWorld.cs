@@ -15,9 +15,11 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 }
 
 /// <summary>
-/// Ray casts and overlap tests over the enabled colliders, behind two bounding-volume trees: one of
-/// colliders that stay put, one of those that moved lately. Rigid bodies and ragdolls are stepped on
-/// each fixed step, and bodies' contacts are reported to <see cref="ICollisionListener"/> components.
+/// Ray casts and overlap tests over the enabled colliders, behind three bounding-volume trees: one of
+/// colliders that stay put, one of those that moved lately, and one of the colliders of free (dynamic,
+/// not ragdoll) bodies, which bodies never collide with, so the contact search never walks it. Rigid
+/// bodies and ragdolls are stepped on each fixed step, and bodies' contacts are reported to
+/// <see cref="ICollisionListener"/> components.
 /// </summary>
 public static class PhysicsWorld
 {
@@ -29,6 +31,7 @@ public static class PhysicsWorld
 
     private static readonly AabbTree _still = new(0f);
     private static readonly AabbTree _moving = new(0.2f);
+    private static readonly AabbTree _free = new(0.2f);
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
     private static readonly List<Rigidbody> _bodies = new();
@@ -74,9 +77,9 @@ public static class PhysicsWorld
         _colliderCount--;
         if (c.Leaf >= 0)
         {
-            (c.InMovingTree ? _moving : _still).Remove(c.Leaf);
+            TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = -1;
-            c.InMovingTree = false;
+            c.Tree = TreeKind.Still;
             if (!c.IsTrigger) WakeAround(c.BoundsMin, c.BoundsMax);
         }
         if (c.ListedBody != null)
@@ -155,17 +158,18 @@ public static class PhysicsWorld
             {
                 // New colliders start among the still ones; a level is built before anything queries it.
                 c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
-                c.InMovingTree = false;
+                c.Tree = TreeKind.Still;
                 continue;
             }
-            if (!c.InMovingTree)
+            var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
+            if (c.Tree != kind)
             {
-                _still.Remove(c.Leaf);
-                c.Leaf = _moving.Insert(c, c.BoundsMin, c.BoundsMax);
-                c.InMovingTree = true;
-                _movingList.Add(c);
+                if (c.Tree == TreeKind.Still) _movingList.Add(c);
+                TreeOf(c.Tree).Remove(c.Leaf);
+                c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
+                c.Tree = kind;
             }
-            else _moving.Update(c.Leaf, c.BoundsMin, c.BoundsMax);
+            else TreeOf(kind).Update(c.Leaf, c.BoundsMin, c.BoundsMax, (c.BoundsMin + c.BoundsMax - oldMin - oldMax) * 0.5f);
             c.LastMoveStep = _step;
             if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
         }
@@ -179,14 +183,19 @@ public static class PhysicsWorld
         for (var i = 0; i < _movingList.Count; i++)
         {
             var c = _movingList[i];
-            if (!c.InWorld || !c.InMovingTree || c.Leaf < 0) continue;
+            if (!c.InWorld || c.Tree == TreeKind.Still || c.Leaf < 0) continue;
             if (_step - c.LastMoveStep < SettleSteps) { _movingList[kept++] = c; continue; }
-            _moving.Remove(c.Leaf);
+            TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
-            c.InMovingTree = false;
+            c.Tree = TreeKind.Still;
         }
         _movingList.RemoveRange(kept, _movingList.Count - kept);
     }
+
+    private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
+
+    // What the contact search passes over anyway: a dynamic body that is no ragdoll's bone.
+    private static bool IsOfFreeBody(Collider c) => c.Body is { } b && b.Ragdoll == null && !b.IsKinematic;
 
     /// <summary>The enabled colliders that belong to the body (on it or below it, with no nearer body).</summary>
     internal static List<Collider> CollidersOf(Rigidbody body)
@@ -261,6 +270,7 @@ public static class PhysicsWorld
         var visitor = new NearestVisitor(origin, d, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + d * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;
@@ -281,6 +291,7 @@ public static class PhysicsWorld
         var visitor = new AllVisitor(origin, d, results, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor);
         return visitor.Count;
     }
 
@@ -392,6 +403,7 @@ public static class PhysicsWorld
         var r = new Vector3(radius);
         _still.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _moving.Overlap(position - r, position + r, ref visitor);
+        if (!visitor.Done) _free.Overlap(position - r, position + r, ref visitor);
     }
 
     private struct SphereVisitor : IBoxVisitor
@@ -464,6 +476,7 @@ public static class PhysicsWorld
         visitor.Rotation = rotation;
         _still.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _moving.Overlap(centre - e, centre + e, ref visitor);
+        if (!visitor.Done) _free.Overlap(centre - e, centre + e, ref visitor);
     }
 
     private struct BoxVisitor : IBoxVisitor
@@ -658,6 +671,7 @@ public static class PhysicsWorld
     {
         _still.Clear();
         _moving.Clear();
+        _free.Clear();
         _stale.Clear();
         _movingList.Clear();
         _bodies.Clear();

@@ -129,6 +129,7 @@ public sealed class Ragdoll : Component
                 if (_bones[i].Transform == t) { bone.Parent = i; break; }
         body.Ragdoll = this;
         body.BoneIndex = _bones.Count;
+        body.InvalidateColliders(); // a bone's colliders are met by other ragdolls while kinematic
         _bones.Add(bone);
         _massDirty = true;
     }

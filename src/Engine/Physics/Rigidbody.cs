@@ -100,6 +100,8 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             _hasKinematicPosition = false;
             KinematicVelocity = Vector3.Zero;
+            // Bodies meet kinematic colliders, not dynamic ones: the colliders change trees.
+            InvalidateColliders();
             WakeUp();
         }
     }
@@ -246,6 +248,11 @@ public sealed class Rigidbody : Component
     }
 
     internal void MassChanged() => _massDirty = true;
+
+    internal void InvalidateColliders()
+    {
+        for (var i = 0; i < Colliders.Count; i++) Colliders[i].Invalidate();
+    }
 
     internal void Refuse()
     {

@@ -193,6 +193,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_made_kinematic_in_flight_holds_what_lands_on_it_and_set_free_lets_it_through()
+    {
+        var host = Host();
+        var catcher = Body("box", Vector3.Zero);
+        catcher.UseGravity = false;
+        catcher.Velocity = new Vector3(0f, -0.5f, 0f);
+        host.StepFrames(5); // moving, among the bodies the contact search passes over
+        PhysicsWorld.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _); // the aim's ray brings the world up to date
+        catcher.IsKinematic = true;
+        var top = catcher.GetComponent<Collider>()!.WorldBounds.Max.Y;
+        var box = Body("box", new Vector3(0f, top + 0.8f, 0f));
+        box.Velocity = new Vector3(0f, -5f, 0f);
+        host.StepFrames(20); // landed well before the still catcher would be sorted among the still colliders
+        Assert.InRange(Bottom(box), top - 0.05f, top + 0.05f);
+
+        catcher.IsKinematic = false; // dynamic bodies pass through each other
+        host.StepFrames(20);
+        Assert.True(Bottom(box) < top - 0.5f, $"held at {Bottom(box)} above {top}");
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_when_pushed_or_when_its_floor_goes()
     {
         var host = Host();
