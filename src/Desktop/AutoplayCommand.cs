@@ -44,19 +44,13 @@ internal static class AutoplayCommand
             return 1;
         }
         else levels = new AutoplayLevels(Math.Max(1, level), AutoplayLevels.LastPlayableLevel);
-        if (world != null && !LevelScene.IsKnownWorld(world))
+        if (RunWorld.Check(world, levelsConfig) is { } problem)
         {
-            Console.Error.WriteLine($"Unknown --world '{world}': it is not an id of the worlds table");
-            return 1;
-        }
-        const string folder = global::Game.LevelController.LevelsConfigFolder;
-        if (levelsConfig != null && Engine.Resources.AssetStore.LoadText(folder + levelsConfig) == null)
-        {
-            Console.Error.WriteLine($"Unknown --levels-config '{levelsConfig}': no levels table of that name under {folder}");
+            Console.Error.WriteLine(problem);
             return 1;
         }
         ForcedWorld = world;
-        LevelsConfig = levelsConfig ?? LevelsConfigOfWorld(world);
+        LevelsConfig = levelsConfig;
         if (!headless)
         {
             WindowLevels = levels;
@@ -68,45 +62,11 @@ internal static class AutoplayCommand
         return RunHeadless(levels, dataDir, seed, reportPath, width, height);
     }
 
-    /// <summary>The street levels table, the one a street's buildings are flown along.</summary>
-    public const string StreetLevelsConfig = "StreetLevelsConfig";
-
-    /// <summary>
-    /// The levels table a forced world plays when none is named: a street world its street table, as the default
-    /// table's tower floors show a street one side only; null (the shipped default) for any other world.
-    /// </summary>
-    public static string? LevelsConfigOfWorld(string? world)
-    {
-        if (world == null) return null;
-        var info = Engine.Resources.AssetStore.LoadJson<global::Game.Configs.WorldsConfig>(global::Game.Configs.WorldsConfig.ResourcePath)?.GetWorldById(world);
-        return info?.GameMode == global::Game.GameMode.BetweenBuildings ? StreetLevelsConfig : null;
-    }
-
     /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     public static string? ForcedWorld { get; private set; }
 
-    /// <summary>The levels table the autoplayed levels come from, or null for the shipped default.</summary>
+    /// <summary>The levels table named with --levels-config, or null for the world's own.</summary>
     public static string? LevelsConfig { get; private set; }
-
-    /// <summary>
-    /// Writes the run's world and levels table into the data folder's remote configuration overlay, the
-    /// way a live game is steered; nothing when neither is asked for.
-    /// </summary>
-    public static void WriteRemoteOverlay()
-    {
-        if (ForcedWorld == null && LevelsConfig == null) return;
-        var path = Path.Combine(DataFolder.Path, "remote_config.json");
-        var node = File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject : null;
-        node ??= new System.Text.Json.Nodes.JsonObject();
-        if (node["game_settings"] is not System.Text.Json.Nodes.JsonObject settings)
-        {
-            settings = new System.Text.Json.Nodes.JsonObject();
-            node["game_settings"] = settings;
-        }
-        if (ForcedWorld != null) settings["force_world"] = ForcedWorld;
-        if (LevelsConfig != null) settings["levels_config_path"] = LevelsConfig;
-        File.WriteAllText(path, node.ToJsonString());
-    }
 
     public static int RunHeadless(AutoplayLevels levels, string? dataDir, int seed, string? reportPath, int width, int height)
     {
@@ -124,7 +84,7 @@ internal static class AutoplayCommand
         }
         try
         {
-            WriteRemoteOverlay();
+            RunWorld.Apply(ForcedWorld, LevelsConfig);
             if (!Program.TryStartGame()) return 1;
             var platform = new HeadlessPlatform(FrameSeconds, width, height);
             var host = new GameHost(platform);

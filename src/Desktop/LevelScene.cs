@@ -13,8 +13,8 @@ using Generic.GlobalEventDispatcher;
 
 namespace Desktop;
 
-/// <summary>What the level view starts on: the level number, the world and the batch auto-clear.</summary>
-internal sealed record LevelViewOptions(int Level, string? World, float AutoClearSeconds);
+/// <summary>What the level view starts on: the level number, the world, the batch auto-clear and the levels table named.</summary>
+internal sealed record LevelViewOptions(int Level, string? World, float AutoClearSeconds, string? LevelsConfig = null);
 
 /// <summary>
 /// The level view: a level of the chosen world built one floor per frame as the game builds it, the
@@ -35,8 +35,8 @@ internal static class LevelScene
         ContentTemplates.RegisterWithConfig();
         PoolManager.SetPoolConfig(AssetStore.LoadJson<PoolConfig>(PoolConfig.AssetPath));
         GlobalSettings.SetWorldConfig(AssetStore.LoadJson<WorldsConfig>(WorldsConfig.ResourcePath));
+        // The world of --world is forced for the run (RunWorld), not saved.
         Var.CurrentLevel = Math.Max(1, Options.Level);
-        if (Options.World != null) Var.CurrentWorld = Options.World;
 
         var levelObject = new SceneObject("LevelController", scene);
         var controller = levelObject.AddComponent<LevelController>();

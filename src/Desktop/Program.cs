@@ -49,7 +49,7 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run with no window (with --autoplay): real frame logic at full speed" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: visibly in the window, or headless with --headless --levels A-B" };
         var levels = new Option<string?>("--levels") { Description = $"Levels the autoplayer plays back to back, A-B (1 to {Game.Autoplay.AutoplayLevels.LastPlayableLevel})" };
-        var levelsConfig = new Option<string?>("--levels-config") { Description = "With --autoplay: the levels table to play, by name under Configs/Levels (a street world plays StreetLevelsConfig unless told)" };
+        var levelsConfig = new Option<string?>("--levels-config") { Description = "The levels table to play, by name under Configs/Levels (a --world street plays StreetLevelsConfig unless told); for this run only" };
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
         var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats, skins };
@@ -57,7 +57,7 @@ internal static class Program
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
                 result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
                 () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
-                    result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f), result.GetValue(audioOut),
+                    result.GetValue(seed), false, new LevelViewOptions(result.GetValue(level), result.GetValue(world), 0f, result.GetValue(levelsConfig)), result.GetValue(audioOut),
                     Stats: result.GetValue(stats))))
             : !LevelUi.TryRequest(result.GetValue(screen), result.GetValue(frames) == 0) ? 1 : Run(new Options(
             result.GetValue(size) ?? "540x960",
@@ -66,7 +66,7 @@ internal static class Program
             result.GetValue(dataDir),
             result.GetValue(seed),
             result.GetValue(bench),
-            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear)),
+            new LevelViewOptions(result.GetValue(level), result.GetValue(world), result.GetValue(autoClear), result.GetValue(levelsConfig)),
             result.GetValue(audioOut),
             result.GetValue(timeDraw),
             result.GetValue(play),
@@ -102,9 +102,9 @@ internal static class Program
             Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds cannot be negative");
             return 1;
         }
-        if (view.World != null && !LevelScene.IsKnownWorld(view.World))
+        if (RunWorld.Check(view.World, view.LevelsConfig) is { } worldProblem)
         {
-            Console.Error.WriteLine($"Unknown --world '{view.World}': it is not an id of the worlds table");
+            Console.Error.WriteLine(worldProblem);
             return 1;
         }
 
@@ -117,7 +117,7 @@ internal static class Program
             Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
             return 1;
         }
-        if (AutoplayCommand.WindowLevels != null) AutoplayCommand.WriteRemoteOverlay();
+        RunWorld.Apply(view.World, view.LevelsConfig);
         if (!TryStartGame()) return 1;
         LevelScene.Options = view;
 
@@ -139,7 +139,6 @@ internal static class Program
         }
         else if (options.Skins)
         {
-            if (options.Level.World != null) Var.CurrentWorld = options.Level.World;
             SceneManager.Register(Game.Content.SkinLineupScene.Name, scene => Game.Content.SkinLineupScene.Build(scene));
             SceneManager.LoadSceneNow(Game.Content.SkinLineupScene.Name);
         }
@@ -197,8 +196,8 @@ internal static class Program
 
     private static void ApplyLevelOptions(LevelViewOptions level)
     {
+        // The world is forced for the run only (RunWorld), so the saved one is left for later runs.
         if (level.Level > 0) Var.CurrentLevel = level.Level;
-        if (level.World != null) Var.CurrentWorld = level.World;
     }
 
     // --play skips the home menu: each attempt starts as soon as its level is built.

@@ -72,7 +72,7 @@ public sealed class OptionsTests : IDisposable
     [InlineData("default", null)]
     [InlineData(null, null)]
     public void A_forced_street_world_plays_the_street_table_unless_one_is_named(string? world, string? table) =>
-        Assert.Equal(table, AutoplayCommand.LevelsConfigOfWorld(world));
+        Assert.Equal(table, RunWorld.LevelsConfigOfWorld(world));
 
     [Fact]
     public void The_help_names_the_size_range_and_the_screenshot_formats()

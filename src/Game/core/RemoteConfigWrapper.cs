@@ -123,9 +123,20 @@ public static class RemoteConfigWrapper
         return clamped;
     }
 
+    /// <summary>
+    /// This run's own "force_world", over the kit's and the local copy's; null for none. Held in memory
+    /// only, so a run started for one world leaves later runs as they were.
+    /// </summary>
+    public static string? ForceWorldForRun { get; set; }
+
+    /// <summary>This run's own "levels_config_path", over the kit's and the local copy's; null for none. Held in memory only.</summary>
+    public static string? LevelsConfigPathForRun { get; set; }
+
     internal static void Reset()
     {
         _localConfig = null;
+        ForceWorldForRun = null;
+        LevelsConfigPathForRun = null;
         _reportedOutOfRange.Clear();
     }
 
@@ -160,7 +171,7 @@ public static class RemoteConfigWrapper
     private static string[] SplitOrEmpty(string? input) => string.IsNullOrEmpty(input) ? Array.Empty<string>() : input.Split(',');
 
     /// <summary>"levels_config_path".</summary>
-    public static string LevelsConfigPath => GetConfig(Local.levels_config_path, RemoteConfig.levels_config_path) ?? "";
+    public static string LevelsConfigPath => LevelsConfigPathForRun ?? GetConfig(Local.levels_config_path, RemoteConfig.levels_config_path) ?? "";
 
     /// <summary>"chunks_per_level".</summary>
     public static int ChunksPerLevel => GetConfig(Local.chunks_per_level, RemoteConfig.chunks_per_level);
@@ -220,7 +231,7 @@ public static class RemoteConfigWrapper
     public static string WorldSwitchPeriodOverride => GetConfig(Local.world_switch_period_override, RemoteConfig.world_switch_period_override) ?? "";
 
     /// <summary>"force_world".</summary>
-    public static string ForceWorld => GetConfig(Local.force_world, RemoteConfig.force_world) ?? "";
+    public static string ForceWorld => ForceWorldForRun ?? GetConfig(Local.force_world, RemoteConfig.force_world) ?? "";
 
     /// <summary>"force_simple_bond".</summary>
     public static int ForceSimpleBond => GetConfig(Local.force_simple_bond, RemoteConfig.force_simple_bond);
