@@ -143,6 +143,7 @@ public sealed class GameController
 
         _explosionManager = new ExplosionManager(Camera, _patterns);
         Explosions.Explode = _explosionManager.Explode;
+        _explosionManager.Prewarm(first >= 0 ? _patterns[first].Transform.Position : Vector3.Zero);
         _shootLogic = new ShootLogic(_shootScreenRect, _shootScreenRadius) { Camera = Camera };
         if (CameraParent != null)
             _patternsUpdateLogic = ModeServicesFabric.GetPatternsUpdateLogic(CurrentGameMode, _enemies, _patterns, CameraParent);

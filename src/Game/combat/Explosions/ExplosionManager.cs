@@ -41,6 +41,26 @@ public sealed class ExplosionManager
         }
     }
 
+    /// <summary>
+    /// Runs a blast's reach query and its lookups once, changing nothing, so the level's first blast does
+    /// not pay for their first use in its own frame.
+    /// </summary>
+    public void Prewarm(Vector3 at)
+    {
+        var count = PhysicsWorld.OverlapSphereNonAlloc(at, Explosive.DefaultRadius, _tempColliders);
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _tempColliders[i];
+            if (collider == null || collider.IsDestroyed) continue;
+            _ = FloorBand(collider.Bounds.Center.Y);
+            var obj = collider.SceneObject;
+            _ = obj.CompareTag(Tags.ITargetExplosion) ? obj.GetComponentInParent<IExplosionTarget>() : null;
+            _ = obj.GetComponentInParent<Explosive>();
+            _ = obj.GetComponentInParent<KillableRagdoll>();
+        }
+        Array.Clear(_tempColliders, 0, count);
+    }
+
     /// <summary>The characters' share of a blast's force at a distance from its centre.</summary>
     public static float CharacterImpulse(float force, float distance) => force * CharacterForceScale / ((distance + 1f) * (distance + 1f));
 
