@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 
 namespace Desktop;
 
@@ -18,8 +19,21 @@ internal static class JitWarmup
         thread.Start();
     }
 
+    // Plain records the gameplay scene reads when it opens, by the file or folder that holds them. The
+    // serializer compiles and sets up its reader for each record type on first use, for tens of ms each.
+    private static readonly (string Path, Type Record)[] _jsonRecords =
+    [
+        ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
+        ("Configs/AudioConfig.json", typeof(Game.Configs.AudioConfig)),
+        ("Configs/CameraSettings.json", typeof(Game.Camera.CameraConfig)),
+        ("Audio/SoundEffects", typeof(Game.Audio.SoundEffect)),
+        ("Configs/Boosters", typeof(Game.Boosters.BoosterDescription)),
+        ("Materials/Worlds", typeof(Engine.Rendering.Material)),
+    ];
+
     private static void Run()
     {
+        WarmJson();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -30,6 +44,22 @@ internal static class JitWarmup
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var type in types)
                 if (type is { ContainsGenericParameters: false, IsInterface: false }) Prepare(type);
+        }
+    }
+
+    // Reads the files itself and throws the records away: the asset caches are the main thread's alone.
+    private static void WarmJson()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var (path, record) in _jsonRecords)
+        {
+            var full = Path.Combine(root, path);
+            var files = Directory.Exists(full) ? Directory.GetFiles(full, "*.json") : File.Exists(full) ? [full] : [];
+            foreach (var file in files.Take(2))
+            {
+                try { JsonSerializer.Deserialize(File.ReadAllText(file), record, Engine.Resources.AssetStore.JsonOptions); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
