@@ -61,7 +61,19 @@ internal static class JitWarmup
                 catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException) { }
             }
         }
+        // The levels table's own files may name chunks that its reader loads from the asset store, so a
+        // stand-in of each level kind is read instead, naming none.
+        try { JsonSerializer.Deserialize<Game.Configs.LevelsConfig>(_levelsStandIn, Engine.Resources.AssetStore.JsonOptions); }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { }
     }
+
+    private const string _levelsStandIn = """
+        {
+          "_tutorialLevels": [{ "$type": "tutorial", "_patternsSequence": [{ "_path": "x" }], "_levelType": "Simple", "_world": "" }],
+          "_randomLevels": [{ "$type": "random", "_middlePatternsPrefabs": [{ "_path": "x" }], "_entrances": [] }],
+          "_eventLevels": [{ "$type": "event", "_easyPatternsPrefabs": [{ "_path": "x" }] }, { "$type": "anyOf", "_prefabs": [] }]
+        }
+        """;
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
                                           BindingFlags.Public | BindingFlags.NonPublic;
