@@ -129,6 +129,12 @@ public static class UiKit
         controller.AddState("Hide", hide).TransitionTo(BaseScreen.FinishedState).AtExitTime();
         controller.AddState(BaseScreen.FinishedState, finished, loop: true);
         controller.FromAnyState("Hide").When("Disappear");
+        return RealTimeAnimator(node, controller);
+    }
+
+    /// <summary>An animator on the node playing the controller on real time, so UI moves on while the game is paused or slowed.</summary>
+    public static Animator RealTimeAnimator(SceneObject node, AnimatorController controller)
+    {
         var animator = node.AddComponent<Animator>();
         animator.Controller = controller;
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -149,9 +155,6 @@ public static class UiKit
         controller.AddState("Pump", pump, loop: true).TransitionTo("Normal").When("normal_is_pump", ConditionMode.IfNot);
         controller.FromAnyState("In").When("on_in");
         controller.FromAnyState("Normal").When("Normal");
-        var animator = node.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        return animator;
+        return RealTimeAnimator(node, controller);
     }
 }

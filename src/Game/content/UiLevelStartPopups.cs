@@ -57,9 +57,13 @@ public static class UiLevelStartPopups
 
     private static RectTransform RectOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!;
 
+    // The decline button's place under the offer panel.
+    private const float DeclineY = -790f;
+
     private static RectTransform Panel(RectTransform root, Vector2 size, out Animator animator)
     {
-        var panel = Image(root, "Panel", Centre, new Vector2(0f, 60f), size, UiSpriteArt.Panel, PanelColor, sliced: true, raycast: true);
+        // Set a little below the middle so a boss or hard level's ribbon at the top stays clear of it.
+        var panel = Image(root, "Panel", Centre, new Vector2(0f, -60f), size, UiSpriteArt.Panel, PanelColor, sliced: true, raycast: true);
         animator = PopupAnimator(panel.SceneObject);
         return RectOf(panel);
     }
@@ -106,7 +110,7 @@ public static class UiLevelStartPopups
         var (free, _) = TextButton(p, "PlayFreeButton", Centre, new Vector2(0f, -330f), new Vector2(640f, 180f), Green, "PLAY", 64f, "bonus_level_play");
         screen.PlayFreeButton = free;
         free.SceneObject.SetActive(false);
-        screen.NoThanksButton = NoThanks(root, "NoThanksButton", new Vector2(0f, -700f));
+        screen.NoThanksButton = NoThanks(root, "NoThanksButton", new Vector2(0f, DeclineY));
         return Finish(root);
     }
 
@@ -136,7 +140,7 @@ public static class UiLevelStartPopups
         var (free, _) = TextButton(p, "GetFreeButton", Centre, new Vector2(0f, -330f), new Vector2(640f, 180f), Green, "GET FREE", 64f, "booster_get_free");
         screen.GetFreeButton = free;
         free.SceneObject.SetActive(false);
-        screen.ContinueButton = NoThanks(root, "ContinueButton", new Vector2(0f, -700f));
+        screen.ContinueButton = NoThanks(root, "ContinueButton", new Vector2(0f, DeclineY));
         return Finish(root);
     }
 

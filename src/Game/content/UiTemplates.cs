@@ -81,9 +81,7 @@ public static class UiTemplates
         controller.FromAnyState("Off").When("off");
         controller.FromAnyState("In").When("to_in");
         controller.FromAnyState("On").When("on");
-        var animator = root.SceneObject.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var animator = UiKit.RealTimeAnimator(root.SceneObject, controller);
         on.SceneObject.SetActive(false);
         root.SceneObject.AddComponent<ProgressPoint>().Animator = animator;
         return Finish(root);
@@ -105,9 +103,7 @@ public static class UiTemplates
         var controller = new AnimatorController("FlyText");
         controller.AddState("Rise", rise).TransitionTo(BaseScreen.FinishedState).AtExitTime();
         controller.AddState(BaseScreen.FinishedState, new AnimationClip(BaseScreen.FinishedState, 0.1f), loop: true);
-        var animator = root.SceneObject.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var animator = UiKit.RealTimeAnimator(root.SceneObject, controller);
         root.SceneObject.AddComponent<FlyText>().Animator = animator;
         return Finish(root);
     }
@@ -158,10 +154,7 @@ public static class UiTemplates
         controller.FromAnyState("Show").When("Show");
         controller.FromAnyState("Show2").When("Show2");
         controller.FromAnyState("ShowHostage").When("ShowHostage");
-        var animator = node.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        return animator;
+        return UiKit.RealTimeAnimator(node, controller);
     }
 
     /// <summary>The level's hint layer: the collector, with its fixed streak hint high on the screen and its checkpoint hint below it.</summary>
@@ -229,9 +222,7 @@ public static class UiTemplates
         controller.FromAnyState("Changed").When("Changed");
         controller.FromAnyState("In").When("In");
         controller.FromAnyState("Out").When("Out");
-        var animator = root.SceneObject.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var animator = UiKit.RealTimeAnimator(root.SceneObject, controller);
         var header = root.SceneObject.AddComponent<EnergyHeader>();
         header.EnergyAnimator = animator;
         header.EnergyCounter = count;
@@ -314,9 +305,7 @@ public static class UiTemplates
             (0f, Vector3.One), (0.6f, new Vector3(1.08f)), (1.2f, Vector3.One));
         var pulseController = new AnimatorController("TapToPlay");
         pulseController.AddState("Pulse", pulse, loop: true);
-        var pulseAnimator = prompt.SceneObject.AddComponent<Animator>();
-        pulseAnimator.Controller = pulseController;
-        pulseAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var pulseAnimator = UiKit.RealTimeAnimator(prompt.SceneObject, pulseController);
         screen.StartButton = start;
 
         screen.ScreenAnimator = PopupAnimator(root.SceneObject, "PopUpIdle", 0.2f);

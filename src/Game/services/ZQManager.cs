@@ -230,7 +230,8 @@ public sealed class ZQManager
         public bool Ask(Func<bool> native)
         {
             var now = Time.RealtimeSinceStartup;
-            if (now - _askedAt < 0.5f)
+            // A millisecond of slack: a caller polling every half second on frame times lands a hair short of it.
+            if (now - _askedAt < 0.499f)
             {
                 OrvaneDebug.LogWarning($"Method {_name} is called more than once within 500 ms.");
                 return _answer;

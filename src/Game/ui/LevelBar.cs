@@ -222,6 +222,8 @@ public sealed class LevelBar : BaseScreen
     {
         IconPause?.SetActive(pause);
         IconSettings?.SetActive(settings);
+        // With neither icon the button would show as an empty square: it goes with them.
+        PauseButton?.SceneObject.SetActive(pause || settings);
     }
 
     public void OnPauseButton()

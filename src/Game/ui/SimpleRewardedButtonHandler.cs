@@ -45,6 +45,8 @@ public sealed class SimpleRewardedButtonHandler : Component
         _initialized = true;
         Bind();
         _isCanShowReward = OrvaneWrapper.CanShowRewarded(adPlace);
+        // Just asked: the frame's own refresh waits its turn, as the kit warns of a second question within 500 ms.
+        _updateTimer = UpdateFrequency;
     }
 
     public void UpdateState() => _isCanShowReward = _initialized && OrvaneWrapper.CanShowRewarded(_adPlace);

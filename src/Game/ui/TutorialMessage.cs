@@ -9,6 +9,9 @@ namespace Game.Screens;
 /// <summary>A tutorial text over a point of the 3D scene, closed by the tutorial or, if asked, by the next release of a touch.</summary>
 public sealed class TutorialMessage : BaseScreen
 {
+    /// <summary>Canvas units kept between a plate slid in from the side and the screen's edge.</summary>
+    public const float EdgeMargin = 24f;
+
     private bool _closeOnClick;
 
     public RectTransform? TutorialPositionAnchor { get; set; }
@@ -46,11 +49,11 @@ public sealed class TutorialMessage : BaseScreen
 
     /// <summary>
     /// The x, from the canvas's centre, nearest the given one at which a rect of the width shows whole on a
-    /// canvas of the canvas width; the centre when the rect is the wider.
+    /// canvas of the canvas width, clear of its edges by the margin; the centre when the rect is the wider.
     /// </summary>
     internal static float KeptOnCanvas(float x, float width, float canvasWidth)
     {
-        var room = MathF.Max(0f, (canvasWidth - width) / 2f);
+        var room = MathF.Max(0f, (canvasWidth - width) / 2f - EdgeMargin);
         return Math.Clamp(x, -room, room);
     }
 

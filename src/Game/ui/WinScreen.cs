@@ -29,7 +29,15 @@ public sealed class WinScreen : BaseScreen
         if (TitleLabel != null) TitleLabel.Value = $"LEVEL {level}";
         var enemies = simple + armored + boss;
         if (ResultLabel != null)
-            ResultLabel.Value = hostages > 0 ? $"{enemies} enemies down, {hostages} hostages saved" : $"{enemies} enemies down";
+            ResultLabel.Value = ResultText(enemies, hostages);
+    }
+
+    /// <summary>The line under the title, in the singular where a count is one.</summary>
+    public static string ResultText(int enemies, int hostages)
+    {
+        var down = enemies == 1 ? "1 enemy down" : $"{enemies} enemies down";
+        if (hostages <= 0) return down;
+        return hostages == 1 ? $"{down}, 1 hostage saved" : $"{down}, {hostages} hostages saved";
     }
 
     protected internal override void OnEnable() => ContinueButton?.OnClick.AddListener(OnContinue);

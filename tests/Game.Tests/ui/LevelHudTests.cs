@@ -65,6 +65,31 @@ public sealed class LevelHudTests
         Assert.False(level.IsGamePaused);
     }
 
+    [Fact]
+    public void The_button_hides_with_its_icons_while_a_booster_offer_or_the_boss_ribbon_shows()
+    {
+        using var ui = new ScreenSandbox();
+        var level = new SceneObject("Level").AddComponent<LevelController>();
+        var bar = ui.Show<LevelBar>(UIScreens.LevelBar);
+        ui.Step(1);
+        Assert.True(bar.PauseButton!.SceneObject.ActiveSelf);
+
+        GlobalEventDispatcher.Instance.Dispatch(new BoosterScreenShownEvent());
+        Assert.False(bar.PauseButton.SceneObject.ActiveSelf);
+
+        level.StartLevelAnimationTriggered = true;
+        GlobalEventDispatcher.Instance.Dispatch(new StartGameAnimationTriggeredEvent());
+        Assert.True(bar.PauseButton.SceneObject.ActiveSelf);
+        Assert.True(bar.IconPause!.ActiveSelf);
+
+        GlobalEventDispatcher.Instance.Dispatch(new BossMessageShownEvent());
+        Assert.False(bar.PauseButton.SceneObject.ActiveSelf);
+        GlobalEventDispatcher.Instance.Dispatch(new BossMessageHiddenEvent());
+        Assert.True(bar.PauseButton.SceneObject.ActiveSelf);
+        ui.Tap(bar, "Top/PauseButton");
+        Assert.True(ui.Manager.IsScreenShown(UIScreens.PauseScreen));
+    }
+
     [Theory]
     [InlineData(false, false, false, false)] // never offered: hidden whatever the count
     [InlineData(true, false, false, true)]

@@ -52,6 +52,43 @@ public sealed class LevelStartPopupTests : IDisposable
     }
 
     [Fact]
+    public void An_offer_asks_the_kit_for_a_video_no_more_often_than_the_kit_allows()
+    {
+        using var log = Engine.Log.Capture();
+        OfferBooster(BoosterType.Shield);
+        _ui.Run(3f);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("more than once", StringComparison.Ordinal));
+    }
+
+    // The canvas rows a node covers, top and bottom in either order of the canvas's axis.
+    private static (float Low, float High) Rows(RectTransform node)
+    {
+        var a = node.LocalToCanvas(node.Rect.Min).Y;
+        var b = node.LocalToCanvas(node.Rect.Max).Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    [Theory]
+    [InlineData(LevelType.Hard)]
+    [InlineData(LevelType.Boss)]
+    public void The_boss_ribbon_over_an_offer_leaves_the_offer_panel_and_its_decline_clear(LevelType type)
+    {
+        var offer = OfferBooster(BoosterType.Shield);
+        var ribbon = _ui.Show<BossMessage>(UIScreens.BossMessage);
+        ribbon.Init(type);
+        _ui.Run(4f);
+        _ui.Canvas.UpdateLayout(_ui.Platform.ScreenWidth, _ui.Platform.ScreenHeight);
+        var band = (type == LevelType.Boss ? ribbon.BossRibbon : ribbon.HardRibbon)!.GetComponent<RectTransform>()!;
+        var panel = ScreenSandbox.Node(offer, "Panel");
+        var decline = offer.ContinueButton!.Button!.SceneObject.GetComponent<RectTransform>()!;
+        var (bandLow, bandHigh) = Rows(band);
+        var (panelLow, panelHigh) = Rows(panel);
+        var (declineLow, declineHigh) = Rows(decline);
+        Assert.True(bandHigh <= panelLow || panelHigh <= bandLow, $"ribbon {bandLow}-{bandHigh} crosses the panel {panelLow}-{panelHigh}");
+        Assert.True(declineHigh <= panelLow || panelHigh <= declineLow, $"decline {declineLow}-{declineHigh} crosses the panel {panelLow}-{panelHigh}");
+    }
+
+    [Fact]
     public void A_watched_video_on_the_shield_offer_saves_three_shields_and_closes_it()
     {
         var screen = OfferBooster(BoosterType.Shield);

@@ -75,13 +75,15 @@ public sealed class TutorialMessageTests
         var width = ui.Canvas.Size.X;
         var plate = message.TutorialText!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         var plateX = message.TutorialPositionAnchor!.AnchoredPosition.X + plate.AnchoredPosition.X;
-        Assert.InRange(plateX, -width / 2f + plate.SizeDelta.X / 2f - 0.5f, width / 2f - plate.SizeDelta.X / 2f + 0.5f);
+        var inner = width / 2f - plate.SizeDelta.X / 2f - TutorialMessage.EdgeMargin;
+        Assert.InRange(plateX, -inner - 0.5f, inner + 0.5f); // whole, and clear of the edge
         Assert.True(Math.Abs(message.TutorialPositionAnchor.AnchoredPosition.X) > width / 2f - plate.SizeDelta.X / 2f, "the ring itself stays over the point");
 
         var obj = Engine.Resources.AssetStore.Instantiate(UiTemplates.GameHintPath)!;
         obj.Transform.SetParent(ui.Canvas.Transform, false);
         obj.GetComponent<GameHint>()!.PlaceOver(new Vector3(x, 0f, 10f));
         var hint = obj.GetComponent<RectTransform>()!;
-        Assert.InRange(hint.AnchoredPosition.X, -width / 2f + hint.SizeDelta.X / 2f - 0.5f, width / 2f - hint.SizeDelta.X / 2f + 0.5f);
+        var hintInner = width / 2f - hint.SizeDelta.X / 2f - TutorialMessage.EdgeMargin;
+        Assert.InRange(hint.AnchoredPosition.X, -hintInner - 0.5f, hintInner + 0.5f);
     }
 }
