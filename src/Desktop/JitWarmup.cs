@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 
 namespace Desktop;
 
@@ -18,8 +19,21 @@ internal static class JitWarmup
         thread.Start();
     }
 
+    // Plain records the gameplay scene reads when it opens, by the file or folder that holds them. The
+    // serializer compiles and sets up its reader for each record type on first use, for tens of ms each.
+    private static readonly (string Path, Type Record)[] _jsonRecords =
+    [
+        ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
+        ("Configs/AudioConfig.json", typeof(Game.Configs.AudioConfig)),
+        ("Configs/CameraSettings.json", typeof(Game.Camera.CameraConfig)),
+        ("Audio/SoundEffects", typeof(Game.Audio.SoundEffect)),
+        ("Configs/Boosters", typeof(Game.Boosters.BoosterDescription)),
+        ("Materials/Worlds", typeof(Engine.Rendering.Material)),
+    ];
+
     private static void Run()
     {
+        WarmJson();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -32,6 +46,34 @@ internal static class JitWarmup
                 if (type is { ContainsGenericParameters: false, IsInterface: false }) Prepare(type);
         }
     }
+
+    // Reads the files itself and throws the records away: the asset caches are the main thread's alone.
+    private static void WarmJson()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var (path, record) in _jsonRecords)
+        {
+            var full = Path.Combine(root, path);
+            var files = Directory.Exists(full) ? Directory.GetFiles(full, "*.json") : File.Exists(full) ? [full] : [];
+            foreach (var file in files.Take(2))
+            {
+                try { JsonSerializer.Deserialize(File.ReadAllText(file), record, Engine.Resources.AssetStore.JsonOptions); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or IOException or UnauthorizedAccessException) { }
+            }
+        }
+        // The levels table's own files may name chunks that its reader loads from the asset store, so a
+        // stand-in of each level kind is read instead, naming none.
+        try { JsonSerializer.Deserialize<Game.Configs.LevelsConfig>(_levelsStandIn, Engine.Resources.AssetStore.JsonOptions); }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { }
+    }
+
+    private const string _levelsStandIn = """
+        {
+          "_tutorialLevels": [{ "$type": "tutorial", "_patternsSequence": [{ "_path": "x" }], "_levelType": "Simple", "_world": "" }],
+          "_randomLevels": [{ "$type": "random", "_middlePatternsPrefabs": [{ "_path": "x" }], "_entrances": [] }],
+          "_eventLevels": [{ "$type": "event", "_easyPatternsPrefabs": [{ "_path": "x" }] }, { "$type": "anyOf", "_prefabs": [] }]
+        }
+        """;
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
                                           BindingFlags.Public | BindingFlags.NonPublic;
