@@ -26,12 +26,7 @@ public class ShardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameHost.ResetAll();
-        Log.Sink = null;
-        _host = new GameHost(new HeadlessPlatform(Engine.Timing.Time.DefaultFixedDeltaTime));
-        var floor = new SceneObject("Floor") { Layer = Layers.Hard };
-        floor.Transform.Position = new Vector3(0f, -0.15f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.3f, 60f);
+        _host = BenchWorld.HostWithFloor(new Vector3(0f, -0.15f, 0f), new Vector3(60f, 0.3f, 60f));
         var panes = new List<GlassDestroyer>();
         for (var i = 0; i < Panes; i++)
         {

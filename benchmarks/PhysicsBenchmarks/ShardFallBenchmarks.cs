@@ -26,12 +26,7 @@ public class ShardFallBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        GameHost.ResetAll();
-        Log.Sink = null;
-        _host = new GameHost(new HeadlessPlatform(Engine.Timing.Time.DefaultFixedDeltaTime));
-        var floor = new SceneObject("Floor") { Layer = Layers.Hard };
-        floor.Transform.Position = new Vector3(0f, 3.85f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(24f, 0.3f, 12f);
+        _host = BenchWorld.HostWithFloor(new Vector3(0f, 3.85f, 0f), new Vector3(24f, 0.3f, 12f));
         var panes = new List<GlassDestroyer>();
         for (var i = 0; i < Panes; i++)
         {
