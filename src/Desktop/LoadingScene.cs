@@ -41,6 +41,59 @@ internal static class LoadingScene
         var controller = new SceneObject("LoadingController", scene).AddComponent<LoadingController>();
         controller.fill_image = fill;
         controller.SceneObject.AddComponent<TemplatesAfterFirstFrame>();
+        controller.SceneObject.AddComponent<FirstRunWarmup>();
+    }
+
+    /// <summary>
+    /// Runs once, on this thread, the first-run paths the gameplay scene's first frames would otherwise pay
+    /// for (type set-up, generic code over value types, first use of the config caches), then throws their
+    /// results away. One piece every few frames, so no bar frame grows; the scene links it touches are put back.
+    /// </summary>
+    private sealed class FirstRunWarmup : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            ++_frames;
+            switch (_frames)
+            {
+                case 6:
+                    SceneObject.DestroyImmediate(Engine.Resources.AssetStore.Instantiate(Game.Content.ShieldTemplate.Path));
+                    break;
+                case 10:
+                    SceneObject.DestroyImmediate(Game.Content.Figures.Build("WarmFigure", Layers.Default, SceneObject.Untagged,
+                        new Game.Content.Figures.Outfit(Color.White, Color.White, Color.White, Color.White), Game.Content.Figures.ArmPose.Aim));
+                    break;
+                case 14:
+                    WarmPlayerFigure();
+                    break;
+                case 20:
+                    WarmCameraHolder();
+                    break;
+                case 21:
+                    Enabled = false;
+                    break;
+            }
+        }
+
+        // Builds the player figure, dressed in the saved outfit with its gun and shield, and destroys it.
+        private static void WarmPlayerFigure()
+        {
+            var holder = global::SceneLinks.WeaponHolder;
+            var figure = Engine.Resources.AssetStore.Instantiate(Game.Content.CombatTemplates.PlayerFigure);
+            SceneObject.DestroyImmediate(figure);
+            global::SceneLinks.WeaponHolder = holder;
+        }
+
+        // The camera holder's animations and an animator playing them, without a camera or its links.
+        private static void WarmCameraHolder()
+        {
+            var warm = new SceneObject("WarmCameraHolder");
+            warm.SetActive(false);
+            warm.AddComponent<Engine.Animation.Animator>().Controller = Game.Content.RigAnimations.CameraHolder();
+            SceneObject.DestroyImmediate(warm);
+        }
     }
 
     /// <summary>
