@@ -94,7 +94,10 @@ public sealed class GameHost
         catch (Exception e) { Log.Exception(e, "Render"); }
 
         foreach (var s in scenes) s.RunEndOfFrame(Time.FrameDeltaTime);
+        var sceneBefore = SceneManager.ActiveScene;
         SceneManager.RunPendingLoad();
+        // Every level end, restart and revive reloads a scene: save then, so a crash loses no won level.
+        if (SceneManager.ActiveScene != sceneBefore) Persistence.PreferencesStore.Save();
         FrameEnded?.Invoke();
     }
 

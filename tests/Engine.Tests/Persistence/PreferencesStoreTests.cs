@@ -42,6 +42,21 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_load_writes_the_saved_values_to_disk()
+    {
+        var (host, _) = TestHost.Create();
+        Engine.Scene.SceneManager.Register("Next", _ => { });
+        PreferencesStore.SetInt("level", 13);
+        host.Step(1f / 60f);
+        Assert.False(File.Exists(FilePath));
+
+        Engine.Scene.SceneManager.LoadScene("Next");
+        host.Step(1f / 60f);
+        Restart();
+        Assert.Equal(13, PreferencesStore.GetInt("level"));
+    }
+
+    [Fact]
     public void Values_of_every_kind_survive_a_save_and_a_new_start()
     {
         PreferencesStore.SetInt("level", int.MinValue);
