@@ -2,8 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scene;
 using Game;
+using Game.ChunkElements;
+using Game.Content;
 
 namespace PhysicsBenchmarks;
 
@@ -19,5 +22,15 @@ internal static class BenchWorld
         floor.Transform.Position = floorCentre;
         floor.AddComponent<BoxCollider>().Size = floorSize;
         return host;
+    }
+
+    /// <summary>A standing, armed window pane of the size and glass a level uses, ready to be shot.</summary>
+    public static GlassDestroyer Pane(int index, Vector3 position)
+    {
+        var pane = new SceneObject("Pane" + index) { Layer = Layers.Soft };
+        pane.Transform.Position = position;
+        var glass = BreakableContent.MakeGlass(pane, new Vector2(2f, 2.4f), 0.05f, new Color(0.6f, 0.8f, 0.9f, 0.5f));
+        glass.SetActive(true);
+        return glass;
     }
 }

@@ -1,13 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using Game;
 using Game.ChunkElements;
-using Game.Content;
 
 namespace PhysicsBenchmarks;
 
@@ -28,14 +23,7 @@ public class ShardBenchmarks
     {
         _host = BenchWorld.HostWithFloor(new Vector3(0f, -0.15f, 0f), new Vector3(60f, 0.3f, 60f));
         var panes = new List<GlassDestroyer>();
-        for (var i = 0; i < Panes; i++)
-        {
-            var pane = new SceneObject("Pane" + i) { Layer = Layers.Soft };
-            pane.Transform.Position = new Vector3(i * 3f - 12f, 1.5f, 0f);
-            var glass = BreakableContent.MakeGlass(pane, new Vector2(2f, 2.4f), 0.05f, new Color(0.6f, 0.8f, 0.9f, 0.5f));
-            glass.SetActive(true);
-            panes.Add(glass);
-        }
+        for (var i = 0; i < Panes; i++) panes.Add(BenchWorld.Pane(i, new Vector3(i * 3f - 12f, 1.5f, 0f)));
         _host.Step(Engine.Timing.Time.DefaultFixedDeltaTime);
         foreach (var glass in panes)
         {

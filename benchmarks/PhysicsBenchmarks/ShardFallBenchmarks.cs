@@ -1,13 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Hosting;
-using Engine.Physics;
-using Engine.Rendering;
-using Engine.Scene;
-using Game;
 using Game.ChunkElements;
-using Game.Content;
 
 namespace PhysicsBenchmarks;
 
@@ -32,11 +26,7 @@ public class ShardFallBenchmarks
         {
             // Half the panes stand at the floor's edge and are shot outwards, half inside and shot across.
             var outer = i % 2 == 0;
-            var pane = new SceneObject("Pane" + i) { Layer = Layers.Soft };
-            pane.Transform.Position = new Vector3(i * 3f - 10.5f, 5.2f, outer ? 5.9f : 0f);
-            var glass = BreakableContent.MakeGlass(pane, new Vector2(2f, 2.4f), 0.05f, new Color(0.6f, 0.8f, 0.9f, 0.5f));
-            glass.SetActive(true);
-            panes.Add(glass);
+            panes.Add(BenchWorld.Pane(i, new Vector3(i * 3f - 10.5f, 5.2f, outer ? 5.9f : 0f)));
         }
         _host.Step(Engine.Timing.Time.DefaultFixedDeltaTime);
         foreach (var glass in panes) glass.Shoot(4f, glass.Transform.Position, Vector3.UnitZ);
