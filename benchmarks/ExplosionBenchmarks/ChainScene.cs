@@ -34,11 +34,14 @@ public sealed class ChainScene
     public ExplosionManager Manager { get; }
     public List<Explosive> Barrels { get; }
 
-    /// <summary>The chunk holding the most barrels, and how many.</summary>
-    public static (string Name, int Barrels) BiggestChain() =>
+    // Found once: every iteration builds the scene anew, and reading every shipped chunk each time is wasted.
+    private static readonly Lazy<(string Name, int Barrels)> _biggestChain = new(() =>
         ChunkNames.All
             .Select(n => (n, ChunkReader.Read(n, TextAsset.Load($"{ChunkNames.Folder}/{n}")!.Bytes).Chunk!.Explosives.Datas.Count))
-            .OrderByDescending(c => c.Item2).First();
+            .OrderByDescending(c => c.Item2).First());
+
+    /// <summary>The chunk holding the most barrels, and how many.</summary>
+    public static (string Name, int Barrels) BiggestChain() => _biggestChain.Value;
 
     public static ChainScene Build()
     {
