@@ -331,13 +331,7 @@ internal sealed unsafe partial class WorldRenderer : IRenderBackend, IDisposable
         RL.UnloadMaterial(_material);
     }
 
-    internal static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes)
-    {
-        if (scene == null) return false;
-        for (var i = 0; i < scenes.Count; i++)
-            if (ReferenceEquals(scenes[i], scene)) return true;
-        return false;
-    }
+    internal static bool IsIn(Engine.Scene.Scene? scene, IReadOnlyList<Engine.Scene.Scene> scenes) => DrawList.Contains(scenes, scene);
 
     // The only places where the game's frame meets Raylib's: every position, direction and matrix passes here.
     internal static Vector3 ToRl(Vector3 p) => new(p.X, p.Y, -p.Z);

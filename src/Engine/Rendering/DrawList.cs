@@ -86,7 +86,8 @@ public sealed class DrawList
         items[count++] = item;
     }
 
-    private static bool Contains(IReadOnlyList<Scene.Scene> scenes, Scene.Scene? scene)
+    /// <summary>Whether the scene is one of those being drawn (by reference).</summary>
+    internal static bool Contains(IReadOnlyList<Scene.Scene> scenes, Scene.Scene? scene)
     {
         if (scene == null) return false;
         for (var i = 0; i < scenes.Count; i++)
