@@ -66,8 +66,7 @@ public static class UiTemplates
         var root = Root("FloorDot");
         root.SizeDelta = new Vector2(40f, 40f);
         root.SetAnchor(Centre);
-        var off = Image(root, "Off", Centre, Vector2.Zero, new Vector2(34f, 34f), UiSpriteArt.Circle, new Color(1f, 1f, 1f, 0.35f));
-        _ = off;
+        Image(root, "Off", Centre, Vector2.Zero, new Vector2(34f, 34f), UiSpriteArt.Circle, new Color(1f, 1f, 1f, 0.35f));
         var on = Image(root, "On", Centre, Vector2.Zero, new Vector2(40f, 40f), UiSpriteArt.Circle, new Color(1f, 0.84f, 0.2f));
         var offClip = new AnimationClip("Off", 0.1f).Scalar("On", AnimatedProperty.Active, (0f, 0f), (0.1f, 0f));
         var inClip = new AnimationClip("In", 0.35f).Scalar("On", AnimatedProperty.Active, (0f, 1f), (0.35f, 1f))
@@ -92,10 +91,8 @@ public static class UiTemplates
         var root = Root("FlyText");
         root.SetAnchor(Centre);
         root.SizeDelta = new Vector2(700f, 110f);
-        var plate = Fill(root, "Plate", UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.7f), sliced: true);
-        var label = Label(root, "Text", Centre, Vector2.Zero, new Vector2(660f, 90f), "", 48f);
-        _ = plate;
-        _ = label;
+        Fill(root, "Plate", UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.7f), sliced: true);
+        Label(root, "Text", Centre, Vector2.Zero, new Vector2(660f, 90f), "", 48f);
         root.SceneObject.AddComponent<CanvasGroup>();
         var rise = new AnimationClip("Rise", 1.2f)
             .Vector("", AnimatedProperty.LocalPosition, (0f, Vector3.Zero), (1.2f, Vector3.Zero))
