@@ -42,6 +42,9 @@ public static class UiKit
         return root.SceneObject;
     }
 
+    /// <summary>The rect of a built widget.</summary>
+    public static RectTransform RectOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!;
+
     public static RectTransform Node(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         UiNode.Create(name, parent, anchor, position, size);
 
@@ -101,7 +104,7 @@ public static class UiKit
         Vector2 size, Color color, string text, float fontSize, string? localisationId = null)
     {
         var button = Button(parent, name, anchor, position, size, color);
-        var rect = button.SceneObject.GetComponent<RectTransform>()!;
+        var rect = RectOf(button);
         var label = Label(rect, "Label", Centre, new Vector2(0f, 4f), size - new Vector2(40f, 20f), text, fontSize, Color.White, localisationId: localisationId);
         return (button, label);
     }

@@ -55,8 +55,6 @@ public static class UiLevelStartPopups
         p.FillPolygon(magazine, gold);
     });
 
-    private static RectTransform RectOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!;
-
     // The decline button's place under the offer panel.
     private const float DeclineY = -790f;
 

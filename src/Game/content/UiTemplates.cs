@@ -66,8 +66,7 @@ public static class UiTemplates
         var root = Root("FloorDot");
         root.SizeDelta = new Vector2(40f, 40f);
         root.SetAnchor(Centre);
-        var off = Image(root, "Off", Centre, Vector2.Zero, new Vector2(34f, 34f), UiSpriteArt.Circle, new Color(1f, 1f, 1f, 0.35f));
-        _ = off;
+        Image(root, "Off", Centre, Vector2.Zero, new Vector2(34f, 34f), UiSpriteArt.Circle, new Color(1f, 1f, 1f, 0.35f));
         var on = Image(root, "On", Centre, Vector2.Zero, new Vector2(40f, 40f), UiSpriteArt.Circle, new Color(1f, 0.84f, 0.2f));
         var offClip = new AnimationClip("Off", 0.1f).Scalar("On", AnimatedProperty.Active, (0f, 0f), (0.1f, 0f));
         var inClip = new AnimationClip("In", 0.35f).Scalar("On", AnimatedProperty.Active, (0f, 1f), (0.35f, 1f))
@@ -92,10 +91,8 @@ public static class UiTemplates
         var root = Root("FlyText");
         root.SetAnchor(Centre);
         root.SizeDelta = new Vector2(700f, 110f);
-        var plate = Fill(root, "Plate", UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.7f), sliced: true);
-        var label = Label(root, "Text", Centre, Vector2.Zero, new Vector2(660f, 90f), "", 48f);
-        _ = plate;
-        _ = label;
+        Fill(root, "Plate", UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.7f), sliced: true);
+        Label(root, "Text", Centre, Vector2.Zero, new Vector2(660f, 90f), "", 48f);
         root.SceneObject.AddComponent<CanvasGroup>();
         var rise = new AnimationClip("Rise", 1.2f)
             .Vector("", AnimatedProperty.LocalPosition, (0f, Vector3.Zero), (1.2f, Vector3.Zero))
@@ -123,7 +120,7 @@ public static class UiTemplates
         root.SetAnchor(Centre);
         root.SizeDelta = new Vector2(640f, 170f);
         var plate = Fill(root, "Picture", UiSpriteArt.Panel, new Color(0.08f, 0.08f, 0.1f, 0.55f), sliced: true);
-        var rect = plate.SceneObject.GetComponent<RectTransform>()!;
+        var rect = RectOf(plate);
         var label = Label(rect, "Text", Centre, Vector2.Zero, new Vector2(600f, 140f), "", 76f, new Color(1f, 0.86f, 0.25f));
         var hint = root.SceneObject.AddComponent<GameHint>();
         hint.Renderer = plate;
@@ -250,7 +247,7 @@ public static class UiTemplates
         top.SizeDelta = new Vector2(0f, 330f);
 
         var button = Button(top, "PauseButton", TopLeft, new Vector2(36f, -40f), new Vector2(136f, 136f), new Color(0f, 0f, 0f, 0.45f), UiSpriteArt.Panel);
-        var buttonRect = button.SceneObject.GetComponent<RectTransform>()!;
+        var buttonRect = RectOf(button);
         bar.IconSettings = Image(buttonRect, "IconSettings", Centre, Vector2.Zero, new Vector2(92f, 92f), UiSpriteArt.Settings, Color.White).SceneObject;
         bar.IconPause = Image(buttonRect, "IconPause", Centre, Vector2.Zero, new Vector2(84f, 84f), UiSpriteArt.Pause, Color.White).SceneObject;
         bar.PauseButton = button;
@@ -296,7 +293,7 @@ public static class UiTemplates
 
         // The start control is the middle of the screen: a tap anywhere on the level behind it plays.
         var start = Button(root, "StartButton", Centre, new Vector2(0f, -260f), new Vector2(1080f, 1000f), new Color(1f, 1f, 1f, 0f));
-        var startRect = start.SceneObject.GetComponent<RectTransform>()!;
+        var startRect = RectOf(start);
         var prompt = Node(startRect, "Prompt", Bottom, new Vector2(0f, 200f), new Vector2(900f, 260f));
         Image(prompt, "Plate", Centre, new Vector2(0f, -10f), new Vector2(800f, 150f), UiSpriteArt.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
         Image(prompt, "Icon", Centre, new Vector2(-300f, -10f), new Vector2(100f, 100f), UiSpriteArt.Play, Color.White);
@@ -342,13 +339,13 @@ public static class UiTemplates
 
         var without = Node(centre, "StateWithoutSkip", Centre, new Vector2(0f, -230f), new Vector2(700f, 220f));
         var (restart1, restart1Text) = TextButton(without, "RestartButton", Centre, Vector2.Zero, new Vector2(640f, 190f), Green, "", 64f);
-        var restart1Rect = restart1.SceneObject.GetComponent<RectTransform>()!;
-        restart1Text.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40f, 4f);
-        restart1Text.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(420f, 150f);
+        var restart1Rect = RectOf(restart1);
+        RectOf(restart1Text).AnchoredPosition = new Vector2(40f, 4f);
+        RectOf(restart1Text).SizeDelta = new Vector2(420f, 150f);
         screen.RoundArrowIcon = Image(restart1Rect, "RoundArrow", new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(100f, 100f), UiSpriteArt.RoundArrow, Color.White).SceneObject;
         var energyIcon = Image(restart1Rect, "EnergyIcon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f), UiSpriteArt.Energy, Color.White);
         screen.EnergyIcon = energyIcon.SceneObject;
-        screen.EnergyCountText = Label(energyIcon.SceneObject.GetComponent<RectTransform>()!, "Cost", new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 70f), "5", 48f);
+        screen.EnergyCountText = Label(RectOf(energyIcon), "Cost", new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 70f), "5", 48f);
         RevealAnimator(restart1.SceneObject);
 
         var with = Node(centre, "StateWithSkip", Centre, new Vector2(0f, -230f), new Vector2(1000f, 220f));
@@ -393,9 +390,9 @@ public static class UiTemplates
         string text, string localisationId, out Engine.UI.Text label)
     {
         (var button, label) = TextButton(parent, name, Centre, position, size, color, text, 56f, localisationId);
-        var rect = button.SceneObject.GetComponent<RectTransform>()!;
-        label.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50f, 4f);
-        label.SceneObject.GetComponent<RectTransform>()!.SizeDelta = size - new Vector2(170f, 30f);
+        var rect = RectOf(button);
+        RectOf(label).AnchoredPosition = new Vector2(50f, 4f);
+        RectOf(label).SizeDelta = size - new Vector2(170f, 30f);
         var watch = Image(rect, "WatchAd", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 90f), UiSpriteArt.Video, Color.White);
         var loading = Image(rect, "Loading", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 80f), UiSpriteArt.Ring, new Color(1f, 1f, 1f, 0.7f));
         var handler = button.SceneObject.AddComponent<SimpleRewardedButtonHandler>();
@@ -414,11 +411,11 @@ public static class UiTemplates
         SettingsScreen screen = pause ? root.SceneObject.AddComponent<PauseScreen>() : root.SceneObject.AddComponent<SettingsScreen>();
         Fill(root, "Dim", null, Dim, raycast: true);
         var panel = Image(root, "Panel", Centre, Vector2.Zero, new Vector2(900f, 1320f), UiSpriteArt.Panel, PanelColor, sliced: true, raycast: true);
-        var p = panel.SceneObject.GetComponent<RectTransform>()!;
+        var p = RectOf(panel);
         Label(p, "Title", Top, new Vector2(0f, -60f), new Vector2(640f, 110f), pause ? "PAUSE" : "SETTINGS", 76f,
             localisationId: pause ? "pause_title" : "settings_title");
         var (close, _) = (Button(p, "CloseButton", TopRight, new Vector2(-30f, -30f), new Vector2(120f, 120f), Red), 0);
-        Image(close.SceneObject.GetComponent<RectTransform>()!, "X", Centre, Vector2.Zero, new Vector2(64f, 64f), UiSpriteArt.Close, Color.White);
+        Image(RectOf(close), "X", Centre, Vector2.Zero, new Vector2(64f, 64f), UiSpriteArt.Close, Color.White);
         screen.CloseButton = close;
 
         var rows = Node(p, "Switches", Top, new Vector2(0f, -200f), new Vector2(760f, 600f));
@@ -455,13 +452,13 @@ public static class UiTemplates
         Fill(row, "Plate", UiSpriteArt.Pill, new Color(1f, 1f, 1f, 0.08f), sliced: true);
         Label(row, "Label", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(420f, 90f), text, 52f, Color.White, HorizontalAlign.Left, localisationId);
         var button = Button(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(220f, 100f), new Color(1f, 1f, 1f, 0f), UiSpriteArt.Pill);
-        var rect = button.SceneObject.GetComponent<RectTransform>()!;
+        var rect = RectOf(button);
         var onState = Image(rect, "On", Centre, Vector2.Zero, new Vector2(220f, 100f), UiSpriteArt.Pill, Green, sliced: true);
-        var onRect = onState.SceneObject.GetComponent<RectTransform>()!;
+        var onRect = RectOf(onState);
         Image(onRect, "Knob", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(84f, 84f), UiSpriteArt.Circle, Color.White);
         var onText = Label(onRect, "Text", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 70f), "", 40f, Color.White, HorizontalAlign.Left);
         var offState = Image(rect, "Off", Centre, Vector2.Zero, new Vector2(220f, 100f), UiSpriteArt.Pill, new Color(0.35f, 0.38f, 0.45f), sliced: true);
-        var offRect = offState.SceneObject.GetComponent<RectTransform>()!;
+        var offRect = RectOf(offState);
         Image(offRect, "Knob", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(84f, 84f), UiSpriteArt.Circle, new Color(0.85f, 0.85f, 0.85f));
         var offText = Label(offRect, "Text", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(110f, 70f), "", 40f, Color.White, HorizontalAlign.Right);
         var sw = button.SceneObject.AddComponent<SwitchButton>();
@@ -478,7 +475,7 @@ public static class UiTemplates
         var screen = root.SceneObject.AddComponent<AndroidRateGameScreen>();
         Fill(root, "Dim", null, Dim, raycast: true);
         var panel = Image(root, "Panel", Centre, Vector2.Zero, new Vector2(920f, 900f), UiSpriteArt.Panel, PanelColor, sliced: true, raycast: true);
-        var p = panel.SceneObject.GetComponent<RectTransform>()!;
+        var p = RectOf(panel);
         Label(p, "Title", Top, new Vector2(0f, -70f), new Vector2(800f, 120f), "ENJOYING THE GAME?", 68f, localisationId: "rate_title");
         Label(p, "Message", Top, new Vector2(0f, -200f), new Vector2(780f, 130f), "Tap a star to rate us!", 46f, new Color(1f, 1f, 1f, 0.85f), localisationId: "rate_message");
         var row = Node(p, "Stars", Centre, new Vector2(0f, 10f), new Vector2(820f, 150f));
@@ -487,7 +484,7 @@ public static class UiTemplates
         for (var i = 0; i < stars.Length; i++)
         {
             var star = Button(row, "Star" + (i + 1), Centre, Vector2.Zero, new Vector2(150f, 150f), new Color(1f, 1f, 1f, 0f), UiSpriteArt.Circle);
-            var rect = star.SceneObject.GetComponent<RectTransform>()!;
+            var rect = RectOf(star);
             var off = Image(rect, "Off", Centre, Vector2.Zero, new Vector2(140f, 140f), UiSpriteArt.StarEmpty, Color.White);
             var on = Image(rect, "On", Centre, Vector2.Zero, new Vector2(150f, 150f), UiSpriteArt.Star, Color.White);
             var rs = star.SceneObject.AddComponent<RateStar>();
@@ -502,7 +499,7 @@ public static class UiTemplates
         var (rate, _) = TextButton(p, "RateButton", Bottom, new Vector2(0f, 150f), new Vector2(520f, 160f), Green, "RATE", 64f, "rate_button");
         screen.RateButton = rate;
         var close = Button(p, "CloseButton", TopRight, new Vector2(-24f, -24f), new Vector2(110f, 110f), Red);
-        Image(close.SceneObject.GetComponent<RectTransform>()!, "X", Centre, Vector2.Zero, new Vector2(58f, 58f), UiSpriteArt.Close, Color.White);
+        Image(RectOf(close), "X", Centre, Vector2.Zero, new Vector2(58f, 58f), UiSpriteArt.Close, Color.White);
         screen.CloseButton = close;
         return Finish(root);
     }
@@ -514,7 +511,7 @@ public static class UiTemplates
         var anchor = Node(root, "Anchor", Centre, Vector2.Zero, new Vector2(10f, 10f));
         Image(anchor, "Ring", Centre, Vector2.Zero, new Vector2(220f, 220f), UiSpriteArt.Ring, new Color(1f, 0.9f, 0.3f, 0.9f));
         var bubble = Image(anchor, "Bubble", Centre, new Vector2(0f, 260f), new Vector2(820f, 220f), UiSpriteArt.Panel, new Color(0f, 0f, 0f, 0.7f), sliced: true);
-        var text = Label(bubble.SceneObject.GetComponent<RectTransform>()!, "Text", Centre, Vector2.Zero, new Vector2(760f, 180f), "", 52f);
+        var text = Label(RectOf(bubble), "Text", Centre, Vector2.Zero, new Vector2(760f, 180f), "", 52f);
         screen.TutorialPositionAnchor = anchor;
         screen.TutorialText = text;
         return Finish(root);

@@ -149,7 +149,7 @@ public sealed class KitOverlays : Component
         var ad = UiNode.Stretched("Ad", root);
         Fill(ad, "Backdrop", null, new Color(0.02f, 0.03f, 0.06f, 0.96f), raycast: true);
         var card = Image(ad, "Card", Centre, Vector2.Zero, new Vector2(900f, 1100f), UiSpriteArt.Panel, new Color(0.95f, 0.5f, 0.12f), sliced: true);
-        var c = card.SceneObject.GetComponent<RectTransform>()!;
+        var c = RectOf(card);
         _adTitle = Label(c, "Title", Top, new Vector2(0f, -80f), new Vector2(800f, 110f), "", 64f);
         Image(c, "Picture", Centre, new Vector2(0f, 80f), new Vector2(420f, 420f), UiSpriteArt.Chest, Color.White);
         _adCountdown = Label(c, "Countdown", Centre, new Vector2(0f, -250f), new Vector2(300f, 160f), "", 120f);
@@ -163,7 +163,7 @@ public sealed class KitOverlays : Component
         var prompt = UiNode.Stretched("Prompt", root);
         Fill(prompt, "Dim", null, Dim, raycast: true);
         var panel = Image(prompt, "Panel", Centre, Vector2.Zero, new Vector2(900f, 760f), UiSpriteArt.Panel, Color.White, sliced: true);
-        var p = panel.SceneObject.GetComponent<RectTransform>()!;
+        var p = RectOf(panel);
         _promptTitle = Label(p, "Title", Top, new Vector2(0f, -60f), new Vector2(800f, 110f), "", 62f, Ink);
         _promptMessage = Label(p, "Message", Centre, new Vector2(0f, 40f), new Vector2(800f, 300f), "", 46f, Ink);
         var (yes, yesLabel) = TextButton(p, "Yes", Bottom, new Vector2(200f, 70f), new Vector2(360f, 140f), Green, "", 50f);

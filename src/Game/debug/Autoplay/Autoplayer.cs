@@ -35,7 +35,7 @@ public sealed class Autoplayer : IInputSource
     private int _pressLeft;
     private int _pauseLeft;
     private readonly Dictionary<KillableRagdoll, int> _health = new();
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas Canvas, Button Button)> _buttons = new();
     private Component? _lastTarget;
     private int _sinceLastShot;
 
@@ -195,22 +195,25 @@ public sealed class Autoplayer : IInputSource
     {
         var wanted = WantedButtons();
         if (wanted.Count == 0) return null;
-        // A copy: hit-testing a point sorts the canvas list in place.
-        _canvases.Clear();
-        _canvases.AddRange(UiSystem.Canvases);
+        // Gathered once, before any hit-test (it sorts the canvas list in place); the tree does not
+        // change while the wanted names are tried in turn.
+        _buttons.Clear();
+        foreach (var canvas in UiSystem.Canvases)
+            foreach (var button in canvas.SceneObject.GetComponentsInChildren<Button>())
+                _buttons.Add((canvas, button));
+        Vector2? found = null;
         foreach (var fragment in wanted)
         {
-            foreach (var canvas in _canvases)
+            foreach (var (canvas, button) in _buttons)
             {
-                foreach (var button in canvas.SceneObject.GetComponentsInChildren<Button>())
-                {
-                    if (!button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) continue;
-                    if (!button.SceneObject.Name.Contains(fragment, StringComparison.OrdinalIgnoreCase)) continue;
-                    if (ButtonPoint(canvas, button) is { } point) return point;
-                }
+                if (!button.SceneObject.ActiveInHierarchy || !button.IsInteractable()) continue;
+                if (!button.SceneObject.Name.Contains(fragment, StringComparison.OrdinalIgnoreCase)) continue;
+                if ((found = ButtonPoint(canvas, button)) != null) break;
             }
+            if (found != null) break;
         }
-        return null;
+        _buttons.Clear();
+        return found;
     }
 
     // The button's middle on screen, when a tap there reaches the button and not something over it.
