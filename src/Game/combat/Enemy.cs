@@ -112,11 +112,7 @@ public class Enemy : KillableRagdoll
     public float NextCorrectShotPercent { get => _nextCorrectShotPercent; internal set => _nextCorrectShotPercent = value; }
 
     /// <summary>A single-shot enemy that fired more than 0.3 s of game time ago no longer holds its chunk.</summary>
-    public bool IsDefeated
-    {
-        get => _isShotMade && Time.TimeSinceStart - _shotMadeTime > 0.3f && _phases.Length == 0;
-        set => throw new NotImplementedException();
-    }
+    public bool IsDefeated => _isShotMade && Time.TimeSinceStart - _shotMadeTime > 0.3f && _phases.Length == 0;
 
     /// <summary>Progress through the enemy's chunk, or null where there is no curve progress.</summary>
     internal static float? Progress => SceneLinks.CurveProgress?.PatternPercent;

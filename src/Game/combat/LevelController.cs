@@ -8,8 +8,8 @@ using Generic;
 namespace Game;
 
 /// <summary>
-/// The gameplay scene's director. So far it registers itself with the scene links, loads the
-/// levels asset and answers what type a level number has; starting and running a level come later.
+/// The gameplay scene's director: it registers itself with the scene links, loads the levels asset,
+/// answers what type a level number has, and starts, pauses and ends a level with its screens and boosters.
 /// </summary>
 public sealed partial class LevelController : Component
 {

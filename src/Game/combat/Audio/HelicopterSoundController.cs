@@ -1,10 +1,8 @@
 using Engine;
 using Engine.Audio;
-using Engine.Resources;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.Tweening;
-using Game.Configs;
 
 namespace Game.Audio;
 
@@ -26,7 +24,6 @@ public sealed class HelicopterSoundController : Component
     private const string _helicopterPitchTag = "HelicopterPitch";
 
     private static HelicopterSoundController? _instance;
-    private AudioConfig _config = new();
 
     public static HelicopterSoundController? Instance => _instance;
 
@@ -41,19 +38,21 @@ public sealed class HelicopterSoundController : Component
     {
         var self = _instance;
         if (self == null) return;
+        // The manager's copy of the audio settings: one file, read once.
+        var config = AudioManager.Config;
         float? target = volume switch
         {
-            HelicopterSoundVolume.Menu => self._config.HelicopterSoundMenu,
-            HelicopterSoundVolume.Game => self._config.HelicopterSoundGame,
-            HelicopterSoundVolume.Transition => self._config.HelicopterSoundFly,
-            HelicopterSoundVolume.WinLose => self._config.MuteValue,
+            HelicopterSoundVolume.Menu => config.HelicopterSoundMenu,
+            HelicopterSoundVolume.Game => config.HelicopterSoundGame,
+            HelicopterSoundVolume.Transition => config.HelicopterSoundFly,
+            HelicopterSoundVolume.WinLose => config.MuteValue,
             _ => null,
         };
         if (target == null) return;
         var mixer = AudioSystem.Mixer;
         Tweens.Kill(self);
         Tweens.To(() => mixer.TryGetFloat(_helicopterVolumeTag, out var v) ? v : 0f,
-                v => mixer.SetFloat(_helicopterVolumeTag, v), target.Value, self._config.HelicopterSoundChangeTime)
+                v => mixer.SetFloat(_helicopterVolumeTag, v), target.Value, config.HelicopterSoundChangeTime)
             .SetTarget(self);
     }
 
@@ -66,12 +65,11 @@ public sealed class HelicopterSoundController : Component
         }
         _instance = this;
         SceneManager.DontDestroyOnLoad(SceneObject);
-        _config = AssetStore.LoadJson<AudioConfig>(AudioConfig.ResourcePath) ?? new AudioConfig();
         AudioManager.Play(Sounds.HelicopterLoop);
     }
 
     protected internal override void Update() =>
-        AudioSystem.Mixer.SetFloat(_helicopterPitchTag, _config.TimescaleToHelicopterPitch.Evaluate(Time.TimeScale));
+        AudioSystem.Mixer.SetFloat(_helicopterPitchTag, AudioManager.Config.TimescaleToHelicopterPitch.Evaluate(Time.TimeScale));
 
     protected internal override void OnApplicationPause(bool paused)
     {
