@@ -97,8 +97,10 @@ internal static class AutoplayCommand
             using var runner = new AutoplayRunner(levels, Console.WriteLine);
             var watch = Stopwatch.StartNew();
             var budget = (long)levels.Count * MinutesPerLevelBudget * 60 * 60 + 60 * 60;
-            for (long frame = 0; frame < budget && !runner.Finished && !loadingFailed; frame++) host.Step(FrameSeconds);
+            long frames = 0;
+            for (; frames < budget && !runner.Finished && !loadingFailed; frames++) host.Step(FrameSeconds);
             runner.Report.RealSeconds = watch.Elapsed.TotalSeconds;
+            runner.Report.SimulatedSeconds = frames * (double)FrameSeconds;
             PreferencesStore.Save();
             if (loadingFailed) return 1;
             return Finish(runner.Report, levels, reportPath);

@@ -50,6 +50,10 @@ public sealed class AutoplayReportTests
         Assert.Equal("autoplay: not cleared: level 2 (default, lost twice in a row), level 3 (default, no progress for 60 game seconds)",
             report.FailureLine());
         Assert.Equal(new[] { 2, 3 }, report.Failures.Select(r => r.Level));
+
+        // The menus between levels are game time too: the speed counts every second the run advanced.
+        report.SimulatedSeconds = 130;
+        Assert.EndsWith(", 65 times real time", report.Summary());
     }
 
     [Fact]

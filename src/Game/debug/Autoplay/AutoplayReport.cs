@@ -48,6 +48,10 @@ public sealed class AutoplayReport
 
     public double RealSeconds { get; set; }
 
+    /// <summary>Game time the whole run advanced, the menus and popups between levels included; when
+    /// unset, the speed is reckoned on the levels' own seconds.</summary>
+    public double SimulatedSeconds { get; set; }
+
     private readonly List<(int Level, string Screen)> _stuckScreens = new();
 
     public void Add(AutoplayLevelResult result) => _results.Add(result);
@@ -67,7 +71,7 @@ public sealed class AutoplayReport
         var c = CultureInfo.InvariantCulture;
         var won = _results.Count(r => r.IsWon);
         var slowest = _results.OrderByDescending(r => r.GameSeconds).FirstOrDefault();
-        var speed = RealSeconds > 0 ? GameSeconds / RealSeconds : 0;
+        var speed = RealSeconds > 0 ? (SimulatedSeconds > 0 ? SimulatedSeconds : GameSeconds) / RealSeconds : 0;
         return string.Format(c, "autoplay: {0} of {1} levels won, slowest level {2} ({3:F1} game seconds), {4:F0} times real time",
             won, _results.Count, slowest?.Level ?? 0, slowest?.GameSeconds ?? 0, speed);
     }
