@@ -41,10 +41,20 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     /// <summary>How many of its shards are still in play.</summary>
     public int LooseShards => _loose.Count;
 
+    /// <summary>
+    /// Puts the shards under the shard root when they are first needed (at the break, or when someone asks
+    /// for <see cref="Pieces"/>); until then the root holds none.
+    /// </summary>
+    public Action? MakePieces { get; set; }
+
     /// <summary>The shards kept after the half-pieces setting had its say.</summary>
     public IReadOnlyList<GlassPiece> Pieces => _pieces ??= CollectPieces();
 
-    protected internal override void Start() => _pieces ??= CollectPieces();
+    protected internal override void Start()
+    {
+        // Shards still to be cut are looked up when they are: the lookup would cut them now.
+        if (MakePieces == null) _pieces ??= CollectPieces();
+    }
 
     public void SetActive(bool active) => _isActive = active;
 
@@ -109,6 +119,9 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     // The half-pieces setting keeps the first half of the even shards and switches the rest off.
     private List<GlassPiece> CollectPieces()
     {
+        var make = MakePieces;
+        MakePieces = null;
+        make?.Invoke();
         var all = _piecesRoot == null
             ? new List<GlassPiece>()
             : _piecesRoot.GetComponentsInChildren<GlassPiece>(includeInactive: true).Where(p => p.SceneObject.ActiveSelf).ToList();
