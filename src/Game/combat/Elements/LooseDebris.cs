@@ -31,6 +31,9 @@ public sealed class LooseDebris
     /// <summary>Seconds a piece has to lie still before it is laid to rest.</summary>
     public const float RestSeconds = 0.3f;
 
+    // Frames between two looks at a piece at rest.
+    private const int RestingLookEvery = 8;
+
     // How far around its centre a piece may reach: a shard or a brick is less than 2 m across.
     private static readonly Vector3 _reach = new(1f);
 
@@ -38,6 +41,7 @@ public sealed class LooseDebris
     private readonly List<Vector3> _starts = new();
     private readonly List<float> _still = new();
     private readonly List<Frustum> _views = new();
+    private int _frame;
 
     /// <summary>Pieces still looked after.</summary>
     public int Count => _bodies.Count;
@@ -55,7 +59,9 @@ public sealed class LooseDebris
     public void Step(float dt)
     {
         if (_bodies.Count == 0) return;
-        var anyCamera = GatherViews();
+        _frame++;
+        var viewsGathered = false;
+        var anyCamera = false;
         for (var i = _bodies.Count - 1; i >= 0; i--)
         {
             var body = _bodies[i];
@@ -65,16 +71,24 @@ public sealed class LooseDebris
                 Forget(i);
                 continue;
             }
+            // A piece at rest stays where it is: a look now and then finds it once the camera has moved on.
+            var asleep = body.IsSleeping();
+            if (asleep && (_frame + i) % RestingLookEvery != 0) continue;
             var at = body.Transform.Position;
             var start = _starts[i];
             var gone = start.Y - at.Y > DropLimit || Vector3.DistanceSquared(at, start) > StrayLimit * StrayLimit;
+            if (gone && !viewsGathered)
+            {
+                anyCamera = GatherViews();
+                viewsGathered = true;
+            }
             if (at.Y < FloorOfTheWorld || (gone && anyCamera && !Seen(at)))
             {
                 obj.SetActive(false);
                 Forget(i);
                 continue;
             }
-            if (body.IsSleeping()) continue;
+            if (asleep) continue;
             var velocity = body.Velocity;
             var speed2 = velocity.LengthSquared();
             if (speed2 > MaxSpeed * MaxSpeed) body.Velocity = velocity * (MaxSpeed / MathF.Sqrt(speed2));
