@@ -75,6 +75,10 @@ public static class BreakableContent
             shard.AddComponent<BoxCollider>().Size = extent;
             var body = shard.AddComponent<Rigidbody>();
             body.Mass = 0.3f;
+            // Glass lies where it lands: it grips the floor, does not bounce, and a thin plate soon stops tumbling.
+            body.Friction = 1f;
+            body.Bounciness = 0f;
+            body.AngularDrag = 2f;
             shard.AddComponent<GlassPiece>();
         }
     }

@@ -91,6 +91,22 @@ public sealed class LooseDebrisTests : IDisposable
     }
 
     [Fact]
+    public void Shards_shot_out_over_a_floor_lie_still_soon_after_they_land()
+    {
+        ShootingSandbox.Box("Floor", Layers.Hard, new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var pane = ArmedPane(new Vector3(0f, 1.5f, 0f));
+        pane.Shoot(5f, new Vector3(0.4f, 1.7f, 0f), Vector3.UnitZ);
+        var frames = 0;
+        while (frames < 600 && Shards(pane).Any(b => b.SceneObject.ActiveSelf && !b.IsSleeping()))
+        {
+            _sandbox.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames, 30, 240);
+        Assert.All(Shards(pane), b => Assert.True(b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_piece_that_stays_where_it_is_but_keeps_turning_is_laid_to_rest()
     {
         // Rocking on the edge of a sill, a shard barely moves but turns too fast for the physics to let it sleep.
