@@ -89,9 +89,8 @@ public sealed class LooseDebris
                 continue;
             }
             if (asleep) continue;
-            var velocity = body.Velocity;
-            var speed2 = velocity.LengthSquared();
-            if (speed2 > MaxSpeed * MaxSpeed) body.Velocity = velocity * (MaxSpeed / MathF.Sqrt(speed2));
+            var speed2 = body.Velocity.LengthSquared();
+            LimitSpeed(body);
             if (speed2 >= Rigidbody.SleepSpeed * Rigidbody.SleepSpeed)
             {
                 _still[i] = 0f;
@@ -102,6 +101,14 @@ public sealed class LooseDebris
             _still[i] = 0f;
             body.Sleep();
         }
+    }
+
+    /// <summary>Slows a piece that is faster than <see cref="MaxSpeed"/> down to it, keeping its direction.</summary>
+    public static void LimitSpeed(Rigidbody body)
+    {
+        var velocity = body.Velocity;
+        var speed2 = velocity.LengthSquared();
+        if (speed2 > MaxSpeed * MaxSpeed) body.Velocity = velocity * (MaxSpeed / MathF.Sqrt(speed2));
     }
 
     // The views of the cameras that draw to the screen; false when there is none to hide anything from.

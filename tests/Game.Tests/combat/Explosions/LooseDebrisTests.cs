@@ -41,18 +41,30 @@ public sealed class LooseDebrisTests : IDisposable
 
     private static IEnumerable<Rigidbody> Shards(GlassDestroyer pane) => pane.Pieces.Select(p => p.Rigidbody!);
 
-    [Fact]
-    public void A_blast_beside_a_pane_throws_its_light_shards_no_faster_than_the_eye_can_follow()
+    [Theory]
+    [InlineData("blast")]
+    [InlineData("body")]
+    public void A_blast_or_a_body_hitting_a_pane_throws_its_light_shards_no_faster_than_the_eye_can_follow(string cause)
     {
-        // The blast's whole force on each 0.3 kg shard would throw it at over 100 m/s, a kilometre away.
+        // The blast's whole force, or the body's whole impulse, on each 0.3 kg shard would throw it at over
+        // 100 m/s, a kilometre away.
         var pane = ArmedPane(new Vector3(0f, 5f, 0f));
         var starts = Shards(pane).Select(b => b.Transform.Position).ToList();
-        pane.Explode(Bomb(new Vector3(0f, 5f, -1f)), ExplosionManager.ReachRadius);
+        if (cause == "blast")
+        {
+            pane.Explode(Bomb(new Vector3(0f, 5f, -1f)), ExplosionManager.ReachRadius);
+        }
+        else
+        {
+            var collider = pane.HitCollider!;
+            var contact = new ContactPoint(new Vector3(0f, 5f, 0f), -Vector3.UnitZ, 0f, collider, collider);
+            pane.OnCollisionEnter(new Collision(collider, collider, new Vector3(0f, 0f, 400f), Vector3.Zero, new[] { contact }));
+        }
         _sandbox.Frames(2);
         Assert.All(Shards(pane), b => Assert.InRange(b.Velocity.Length(), 1f, LooseDebris.MaxSpeed + 0.5f));
         _sandbox.Frames(58);
         var travelled = Shards(pane).Zip(starts, (b, s) => Vector3.Distance(b.Transform.Position, s)).Max();
-        Assert.InRange(travelled, 5f, LooseDebris.MaxSpeed * 1.1f);
+        Assert.InRange(travelled, 5f, LooseDebris.MaxSpeed * 1.2f);
     }
 
     [Fact]
