@@ -182,6 +182,18 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_checkpoint_past_the_level_resumes_at_its_last_chunk_with_the_bar_one_short_of_full()
+    {
+        Var.StartFromChunk = 40;
+        var level = StartLevel(2);
+        var chunks = level.GameController!.Patterns.Count;
+
+        Assert.Equal(chunks, Var.StartFromChunk);
+        Assert.Equal(chunks - 1, level.LevelBarProgress);
+        Assert.Equal(0, level.GameController.FirstActivePatternIndex());
+    }
+
+    [Fact]
     public void Skip_moves_to_the_next_level_from_its_start()
     {
         var level = StartLevel(3);
