@@ -194,6 +194,26 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
+    public void Taps_while_the_pause_screen_is_open_never_reach_the_gun()
+    {
+        var level = StartLevel(2);
+        var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy came into view");
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.LevelBar, "Top/PauseButton", settleFrames: 1));
+        Assert.True(level.IsGamePaused);
+        var shots = shooter.ShotsMade;
+
+        for (var i = 0; i < 10; i++)
+        {
+            _play.Click(new Vector2(270f, 480f));
+            _play.Step(3);
+        }
+
+        Assert.True(level.IsGamePaused);
+        Assert.Equal(shots, shooter.ShotsMade);
+    }
+
+    [Fact]
     public void Skip_moves_to_the_next_level_from_its_start()
     {
         var level = StartLevel(3);
