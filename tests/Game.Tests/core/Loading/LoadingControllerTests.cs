@@ -128,6 +128,35 @@ public sealed class LoadingControllerTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("Configs/HealthConfig", StringComparison.Ordinal));
     }
 
+    // A template table that reads but holds no entry would leave every level, the built-in one too, unbuilt.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""{"_prefabs": []}""")]
+    [InlineData("""{"_prefabs": null}""")]
+    [InlineData("null")]
+    public void A_chunk_template_table_with_no_entry_ends_loading_with_one_line_naming_it(string text)
+    {
+        var root = AssetStore.Root;
+        _kit.UseResources(
+            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
+            ("Configs/ChunkPrefabConfig.json", text));
+        _kit.StartKit();
+        string? failure = null;
+        void OnFailed(string line) => failure = line;
+        LoadingController.LoadingFailed += OnFailed;
+        try
+        {
+            Open();
+
+            Assert.Null(RunUntilSwitch(4f));
+            Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
+        }
+        finally
+        {
+            LoadingController.LoadingFailed -= OnFailed;
+        }
+    }
+
     [Fact]
     public void A_required_asset_that_cannot_load_ends_loading_with_one_line_naming_it_instead_of_hanging()
     {
