@@ -107,6 +107,13 @@ public sealed partial class LevelController : Component
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
         Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
+        var shipped = LevelsConfigFolder + OrvaneKit.OrvaneGameConfig.ShippedLevelsConfig;
+        // A table name (a server's, say) that names no readable table would leave nothing to play.
+        if (loaded == null && _levelsConfig == null && !string.Equals(path, shipped, StringComparison.Ordinal))
+        {
+            Log.Error($"LevelController: the levels table {path} cannot be read; the shipped {shipped} is played instead");
+            loaded = AssetStore.LoadJson<LevelsConfig>(shipped);
+        }
         if (loaded != null) _levelsConfig = loaded;
     }
 

@@ -213,6 +213,21 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(shots, shooter.ShotsMade);
     }
 
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("../Configs/WorldsConfig")]
+    public void A_levels_table_name_that_names_no_table_plays_the_shipped_table(string remote)
+    {
+        RemoteConfigWrapper.LevelsConfigPathForRun = remote;
+        using var log = Engine.Log.Capture();
+
+        var level = StartLevel(2);
+
+        Assert.NotNull(level.LevelsConfig);
+        Assert.NotEmpty(level.GameController!.Patterns);
+        Assert.Contains(log.Errors, e => e.Contains("Configs/Levels/" + remote, StringComparison.Ordinal) && e.Contains("shipped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Skip_moves_to_the_next_level_from_its_start()
     {
