@@ -54,7 +54,7 @@ internal static class AutoplayCommand
             Console.Error.WriteLine(problem);
             return 1;
         }
-        if (reportPath != null && ReportPathProblem(reportPath) is { } reportProblem)
+        if (reportPath != null && Program.OutputFileProblem(reportPath) is { } reportProblem)
         {
             Console.Error.WriteLine($"Invalid --autoplay-report '{reportPath}': {reportProblem}");
             return 1;
@@ -84,24 +84,6 @@ internal static class AutoplayCommand
         return null;
     }
 
-    /// <summary>Why the figures could not be written at the path, checked before a run that would end by losing them; null when they can.</summary>
-    internal static string? ReportPathProblem(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"{full} is a folder, not a file";
-            for (var above = Path.GetDirectoryName(full); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
-                if (File.Exists(above)) return $"{above} is a file, so no folder can be made under it";
-            return null;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return e.Message;
-        }
-    }
-
-    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     public static string? ForcedWorld { get; private set; }
 
     /// <summary>The levels table named with --levels-config, or null for the world's own.</summary>

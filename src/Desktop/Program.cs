@@ -103,6 +103,11 @@ internal static class Program
             Console.Error.WriteLine(screenshotProblem);
             return 1;
         }
+        if (options.AudioOut != null && OutputFileProblem(options.AudioOut) is { } audioProblem)
+        {
+            Console.Error.WriteLine($"Invalid --audio-out '{options.AudioOut}': {audioProblem}");
+            return 1;
+        }
 
         var view = options.Level;
         if (view.Level < 0 || !(float.IsFinite(view.AutoClearSeconds) && view.AutoClearSeconds >= 0f))
@@ -275,6 +280,24 @@ internal static class Program
         for (var i = 0; i < frames && !platform.ShouldClose && !_loadingFailed; i++) host.Step(BatchFrameSeconds);
     }
 
+    /// <summary>Why a file could not be written at the path, checked before a run that would end by losing it; null when it can.</summary>
+    internal static string? OutputFileProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{full} is a folder, not a file";
+            for (var above = Path.GetDirectoryName(full); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+                if (File.Exists(above)) return $"{above} is a file, so no folder can be made under it";
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     /// <summary>Why the screenshot options cannot work, or null.</summary>
     internal static string? CheckScreenshot(Options options)
     {
@@ -284,6 +307,7 @@ internal static class Program
         var extension = Path.GetExtension(options.Screenshot).ToLowerInvariant();
         if (!ScreenshotExtensions.Contains(extension))
             return $"Invalid --screenshot '{options.Screenshot}': the file name must end in {string.Join(", ", ScreenshotExtensions)}";
+        if (OutputFileProblem(options.Screenshot) is { } problem) return $"Invalid --screenshot '{options.Screenshot}': {problem}";
         return null;
     }
 
