@@ -55,6 +55,8 @@ public sealed class OptionsTests : IDisposable
     [InlineData("--frames 3 --screenshot {dir}/a-file/shot.png", "a-file is a file, so no folder can be made under it")]
     [InlineData("--audio-out {dir}/a-file/play.wav", "a-file is a file, so no folder can be made under it")]
     [InlineData("--audio-out {dir}", "is a folder, not a file")]
+    [InlineData("--levels-config ../WorldsConfig", "no levels table of that name")]
+    [InlineData("--levels-config Nope", "no levels table of that name")]
     [InlineData("--auto-clear NaN", "the seconds are a number of 0 or more")]
     [InlineData("--auto-clear Infinity", "the seconds are a number of 0 or more")]
     [InlineData("--levels 1-3", "needs --autoplay")]

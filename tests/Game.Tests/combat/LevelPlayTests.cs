@@ -216,6 +216,7 @@ public sealed class LevelPlayTests : IDisposable
     [Theory]
     [InlineData("Nope")]
     [InlineData("../Configs/WorldsConfig")]
+    [InlineData("../WorldsConfig")] // reads, but as a levels table it holds no level
     public void A_levels_table_name_that_names_no_table_plays_the_shipped_table(string remote)
     {
         RemoteConfigWrapper.LevelsConfigPathForRun = remote;
