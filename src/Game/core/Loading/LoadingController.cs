@@ -87,6 +87,9 @@ public sealed class LoadingController : Component
         Add<PoolConfig>(PoolConfig.AssetPath, PoolManager.SetPoolConfig, required: false);
         // A template table with no entry builds no chunk at all, not even the built-in level's.
         Add<ChunkPrefabConfig>(ChunkPrefabConfig.AssetPath, GlobalSettings.SetChunkPrefabConfig, required: true, usable: c => c.Prefabs.Length > 0);
+        // Without the screen templates the home menu never opens and no level can be started; the screen
+        // manager reads the asset itself, so it is only checked here.
+        _checks.Add((Screens.UIPrefabMapping.ResourcePath, true, () => Screens.UIPrefabMapping.Load().mapping is { Count: > 0 }));
 
         Tweens.To(() => _barFill, SetFill, 1f, BarSeconds).SetEase(Ease.Linear).SetTarget(this)
             .OnComplete(() => ui_loading_finished = true);
