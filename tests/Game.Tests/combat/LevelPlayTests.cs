@@ -194,6 +194,35 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
+    public void Taps_and_holds_off_the_window_never_reach_the_gun()
+    {
+        var level = StartLevel(2);
+        var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy came into view");
+        var shots = shooter.ShotsMade;
+
+        foreach (var point in new[] { new Vector2(-20f, 480f), new Vector2(270f, 1000f), new Vector2(600f, 100f), new Vector2(270f, -1f) })
+        {
+            _play.Click(point);
+            _play.Step(20);
+        }
+        // A press held while the pointer leaves the window.
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(560f, 480f); s.MouseButtons[0] = true; });
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(600f, 480f); s.MouseButtons[0] = true; });
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(600f, 480f); s.MouseButtons[0] = false; });
+        _play.Step(20);
+
+        Assert.Equal(shots, shooter.ShotsMade);
+        Assert.False(level.GameController.IsShotQueued);
+
+        // The same gun fires at a tap inside the window.
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy in view");
+        _play.Click(_play.TargetOnScreen<Enemy>()!.Value);
+        _play.Step(3);
+        Assert.Equal(shots + 1, shooter.ShotsMade);
+    }
+
+    [Fact]
     public void Taps_while_the_pause_screen_is_open_never_reach_the_gun()
     {
         var level = StartLevel(2);
