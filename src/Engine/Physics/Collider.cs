@@ -13,6 +13,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private bool _stale = true;
     private bool _subscribed;
+    private bool _bodyKnown;
     private Action? _onMoved;
 
     /// <summary>A trigger is found by queries that include triggers, never by those that ignore them, and bodies pass through it.</summary>
@@ -114,7 +115,10 @@ public abstract class Collider : Component
     {
         if (!_stale && InWorld) return;
         UpdateShape();
-        Body = FindBody();
+        // A body on the collider's own object stays the nearest whatever the parents do, until a body
+        // comes or goes, which says so through Invalidate.
+        if (!_bodyKnown || Body == null || Body.SceneObject != SceneObject || !Body.IsActiveAndEnabled) Body = FindBody();
+        _bodyKnown = true;
         _stale = false;
     }
 
@@ -143,7 +147,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Forces the cached data to be rebuilt, as when a rigid body above it comes or goes.</summary>
-    internal void Invalidate() => OnMoved();
+    internal void Invalidate()
+    {
+        _bodyKnown = false;
+        OnMoved();
+    }
 
     protected internal override void OnEnable()
     {
@@ -154,6 +162,7 @@ public abstract class Collider : Component
             _subscribed = true;
         }
         _stale = true;
+        _bodyKnown = false;
         PhysicsWorld.Add(this);
     }
 
@@ -192,8 +201,8 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
     private Matrix4x4 _m, _inv, _invTranspose;
-    private bool _degenerate;
-    private Vector3 _worldCentre, _ax, _ay, _az, _axisScale;
+    private bool _degenerate, _frameKnown;
+    private Vector3 _worldCentre, _ax, _ay, _az, _axisScale, _half;
 
     public Vector3 Size
     {
@@ -204,25 +213,36 @@ public sealed class BoxCollider : Collider
     protected override void UpdateShape()
     {
         _m = Transform.LocalToWorldMatrix;
-        // A box scaled to nothing has no local frame and no surface to hit.
-        _degenerate = !Matrix4x4.Invert(_m, out _inv);
-        _invTranspose = Matrix4x4.Transpose(_inv);
+        _frameKnown = false;
         var half = _size / 2f;
+        _half = Vector3.Abs(half);
         _worldCentre = Vector3.Transform(Center, _m);
         _ax = Vector3.TransformNormal(new Vector3(half.X, 0, 0), _m);
         _ay = Vector3.TransformNormal(new Vector3(0, half.Y, 0), _m);
         _az = Vector3.TransformNormal(new Vector3(0, 0, half.Z), _m);
-        _axisScale = new Vector3(Vector3.TransformNormal(Vector3.UnitX, _m).Length(), Vector3.TransformNormal(Vector3.UnitY, _m).Length(),
-            Vector3.TransformNormal(Vector3.UnitZ, _m).Length());
         var e = Vector3.Abs(_ax) + Vector3.Abs(_ay) + Vector3.Abs(_az);
         BoundsMin = _worldCentre - e;
         BoundsMax = _worldCentre + e;
+    }
+
+    // The local frame is worked out when a query first needs it: most moves of a box (a falling shard,
+    // an animated bone) are never looked at closely before the next one.
+    private void EnsureFrame()
+    {
+        if (_frameKnown) return;
+        _frameKnown = true;
+        // A box scaled to nothing has no local frame and no surface to hit.
+        _degenerate = !Matrix4x4.Invert(_m, out _inv);
+        _invTranspose = Matrix4x4.Transpose(_inv);
+        _axisScale = new Vector3(Vector3.TransformNormal(Vector3.UnitX, _m).Length(), Vector3.TransformNormal(Vector3.UnitY, _m).Length(),
+            Vector3.TransformNormal(Vector3.UnitZ, _m).Length());
     }
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0;
         normal = default;
+        EnsureFrame();
         if (_degenerate) return false;
         // Slab test in the local frame; distances come back in world units.
         var o = Vector3.Transform(origin, _inv) - Center;
@@ -278,6 +298,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
+        EnsureFrame();
         if (_degenerate) return _worldCentre;
         var local = Vector3.Transform(point, _inv) - Center;
         var half = _size / 2f;
@@ -290,9 +311,10 @@ public sealed class BoxCollider : Collider
         normal = default;
         separation = 0f;
         point = default;
+        EnsureFrame();
         if (_degenerate) return false;
         var local = Vector3.Transform(centre, _inv) - Center;
-        var half = Vector3.Abs(_size / 2f);
+        var half = _half;
         var clamped = Vector3.Clamp(local, -half, half);
         if (clamped != local)
         {

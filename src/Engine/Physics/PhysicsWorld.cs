@@ -40,6 +40,8 @@ public static class PhysicsWorld
     private static readonly Dictionary<(Collider Self, Collider Other), PairState> _pairs = new();
     private static readonly List<(Collider Self, Collider Other)> _ended = new();
     private static readonly List<Collider> _scratch = new();
+    private static Collider? _lastSelf, _lastOther;
+    private static PairState? _lastPair;
     private static int _colliderCount;
     private static int _step;
     private static bool _hooked;
@@ -564,11 +566,17 @@ public static class PhysicsWorld
 
     internal static void ReportContact(Collider self, Collider other, Vector3 point, Vector3 normal, float separation, Vector3 impulse, Vector3 relativeVelocity)
     {
-        if (!_pairs.TryGetValue((self, other), out var pair))
+        // A body's points on one collider come one after another: the pair is looked up once for them.
+        PairState? pair;
+        if (self == _lastSelf && other == _lastOther) pair = _lastPair!;
+        else if (!_pairs.TryGetValue((self, other), out pair))
         {
             pair = new PairState();
             _pairs[(self, other)] = pair;
         }
+        _lastSelf = self;
+        _lastOther = other;
+        _lastPair = pair;
         if (!pair.Seen)
         {
             pair.Seen = true;
@@ -582,6 +590,7 @@ public static class PhysicsWorld
 
     private static void DispatchContacts()
     {
+        ForgetLastPair();
         if (_pairs.Count == 0) return;
         _ended.Clear();
         foreach (var (key, pair) in _pairs)
@@ -608,6 +617,12 @@ public static class PhysicsWorld
             _pairs.Remove(key);
             Send(key.Self, key.Other, pair, 2);
         }
+    }
+
+    private static void ForgetLastPair()
+    {
+        _lastSelf = _lastOther = null;
+        _lastPair = null;
     }
 
     // kind: 0 enter, 1 stay, 2 exit. The body's side sees normals towards itself; the other side the reverse.
@@ -640,8 +655,10 @@ public static class PhysicsWorld
 
     private static bool HasListener(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is ICollisionListener && c.IsActiveAndEnabled) return true;
+        // By index: a foreach through the read-only list would box its enumerator on every pair of every step.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ICollisionListener && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 
@@ -677,6 +694,7 @@ public static class PhysicsWorld
         _bodies.Clear();
         _ragdolls.Clear();
         _pairs.Clear();
+        ForgetLastPair();
         _scratch.Clear();
         _colliderCount = 0;
         _step = 0;
