@@ -73,6 +73,7 @@ internal sealed class AabbTree
     /// As <see cref="Update(int, Vector3, Vector3)"/>; a moved leaf's box also reaches a few of the last
     /// move's displacements ahead, so a body falling or flying on is not taken out and put back every step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Update(int leaf, Vector3 min, Vector3 max, Vector3 displacement)
     {
         ref var n = ref _nodes[leaf];
@@ -209,6 +210,7 @@ internal sealed class AabbTree
     private Vector3 Centre(int leaf) => (_nodes[leaf].Min + _nodes[leaf].Max) * 0.5f;
 
     /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
@@ -315,6 +317,7 @@ internal sealed class AabbTree
     private bool _flatValid;
     private int _quadCount, _flatItemCount, _quadRoot;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Flatten()
     {
         _quadCount = 0;
@@ -336,6 +339,7 @@ internal sealed class AabbTree
     }
 
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitChild(int node)
     {
         ref var n = ref _nodes[node];
@@ -365,6 +369,7 @@ internal sealed class AabbTree
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
@@ -433,6 +438,7 @@ internal sealed class AabbTree
         _free = index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertLeaf(int leaf)
     {
         _flatValid = false;
@@ -485,6 +491,7 @@ internal sealed class AabbTree
         return c.IsLeaf ? area : area - Area(c.Min, c.Max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveLeaf(int leaf)
     {
         _flatValid = false;
@@ -513,6 +520,7 @@ internal sealed class AabbTree
         _nodes[leaf].Parent = Null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refit(int index)
     {
         while (index != Null)

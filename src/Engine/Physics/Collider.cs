@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -210,6 +211,7 @@ public sealed class BoxCollider : Collider
         set { _size = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         _m = Transform.LocalToWorldMatrix;
@@ -238,6 +240,7 @@ public sealed class BoxCollider : Collider
             Vector3.TransformNormal(Vector3.UnitZ, _m).Length());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0;
@@ -306,6 +309,7 @@ public sealed class BoxCollider : Collider
         return Vector3.Transform(clamped + Center, _m);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
     {
         normal = default;
@@ -347,6 +351,7 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override int Probes(Span<Vector4> probes)
     {
         var i = 0;
@@ -377,6 +382,7 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         _c = Transform.TransformPoint(Center);
@@ -441,6 +447,7 @@ public sealed class CapsuleCollider : Collider
         set { _direction = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         var axis = _direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -32,6 +33,7 @@ internal sealed class ContactSolver
     private readonly List<Collider> _candidates = new();
     private int _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Solve(Rigidbody body, Vector3 com, Quaternion rotation, float invMass, Vector3 invInertia, ref Vector3 v, ref Vector3 w, float dt)
     {
         _count = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -136,6 +137,7 @@ public static class PhysicsWorld
         finally { _syncing = false; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SyncStale()
     {
         // Index loop: refreshing a collider can queue no other, but keep it safe against growth.
@@ -179,6 +181,7 @@ public static class PhysicsWorld
     }
 
     // Colliders that stayed still long enough go back to the tight tree.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Settle()
     {
         var kept = 0;
@@ -246,6 +249,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Wakes sleeping bodies and ragdolls whose shapes reach into the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void WakeAround(Vector3 min, Vector3 max)
     {
         if (_stepping) return; // the step's own moves concern only awake bodies
@@ -264,6 +268,7 @@ public static class PhysicsWorld
     // ---- ray casts ----
 
     /// <summary>The nearest collider along the ray, within the distance, on the layers of the mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -286,6 +291,7 @@ public static class PhysicsWorld
     /// The colliders along the ray into the caller's buffer, nearest first; when more are hit than the
     /// buffer holds, the nearest are kept. Returns how many were written. No allocation.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -398,6 +404,7 @@ public static class PhysicsWorld
         return visitor.Count > 0 || visitor.Found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunSphere(Vector3 position, float radius, ref SphereVisitor visitor)
     {
         if (!Rigidbody.IsFinite(position) || !float.IsFinite(radius) || radius < 0f) return;
@@ -464,6 +471,7 @@ public static class PhysicsWorld
         return visitor.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, ref BoxVisitor visitor)
     {
         if (!Rigidbody.IsFinite(centre) || !Rigidbody.IsFinite(halfExtents)) return;
@@ -535,6 +543,9 @@ public static class PhysicsWorld
 
     // ---- the step ----
 
+    // The step and its hot paths are compiled fully optimised on first use: a run loads level after
+    // level, and the quick first tier each would start in lasts through much of it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Step(float dt)
     {
         _step++;
@@ -564,6 +575,7 @@ public static class PhysicsWorld
         Settle();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ReportContact(Collider self, Collider other, Vector3 point, Vector3 normal, float separation, Vector3 impulse, Vector3 relativeVelocity)
     {
         // A body's points on one collider come one after another: the pair is looked up once for them.
@@ -588,6 +600,7 @@ public static class PhysicsWorld
         pair.Points.Add(new ContactPoint(point, normal, separation, self, other));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DispatchContacts()
     {
         ForgetLastPair();
@@ -626,6 +639,7 @@ public static class PhysicsWorld
     }
 
     // kind: 0 enter, 1 stay, 2 exit. The body's side sees normals towards itself; the other side the reverse.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Send(Collider self, Collider other, PairState pair, int kind)
     {
         var selfObj = self.SceneObject;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -304,6 +305,7 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>One fixed step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (_p.Length == 0 || dt <= 0f || !IsActiveAndEnabled) return;
@@ -408,6 +410,7 @@ public sealed class Ragdoll : Component
         else _sleepTimer = 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveLinks()
     {
         var links = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_links);
@@ -433,6 +436,7 @@ public sealed class Ragdoll : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collide()
     {
         if (_nearby.Count == 0) return;
@@ -504,6 +508,7 @@ public sealed class Ragdoll : Component
     }
 
     // Bones are listed parents first, so each one's parent already stands where it belongs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBones()
     {
         foreach (var b in _bones)

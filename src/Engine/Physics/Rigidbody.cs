@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -313,6 +314,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Kinematic bodies report the velocity of their transform's motion to the contacts they make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void TrackKinematic(float dt)
     {
         var p = Transform.Position;
@@ -322,6 +324,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>One fixed step: forces, drag, contacts, then the move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt, ContactSolver solver)
     {
         if (_isKinematic) return;
