@@ -283,6 +283,7 @@ public static class PhysicsWorld
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
@@ -303,6 +304,7 @@ public static class PhysicsWorld
         return visitor.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastNonAlloc(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);

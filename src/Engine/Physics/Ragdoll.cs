@@ -58,6 +58,7 @@ public sealed class Ragdoll : Component
     private bool _sleeping;
     private float _sleepTimer;
     private bool _massDirty = true;
+    private int _dynamicBones; // asked every step of every figure: kept instead of counted
 
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
@@ -77,14 +78,11 @@ public sealed class Ragdoll : Component
     /// <summary>Whether the ragdoll only follows the pose (every bone kinematic).</summary>
     public bool IsKinematic
     {
-        get
-        {
-            foreach (var b in _bones) if (!b.Kinematic) return false;
-            return true;
-        }
+        get => _dynamicBones == 0;
         set
         {
             foreach (var b in _bones) b.Kinematic = value;
+            _dynamicBones = value ? 0 : _bones.Count;
             WakeUp();
         }
     }
@@ -132,6 +130,7 @@ public sealed class Ragdoll : Component
         body.BoneIndex = _bones.Count;
         body.InvalidateColliders(); // a bone's colliders are met by other ragdolls while kinematic
         _bones.Add(bone);
+        if (!bone.Kinematic) _dynamicBones++;
         _massDirty = true;
     }
 
@@ -197,6 +196,7 @@ public sealed class Ragdoll : Component
     {
         if (_bones[bone].Kinematic == kinematic) return;
         _bones[bone].Kinematic = kinematic;
+        _dynamicBones += kinematic ? -1 : 1;
         if (_limp && kinematic) CapturePin(_bones[bone]);
         WakeUp();
     }
