@@ -215,7 +215,6 @@ internal sealed class AabbTree
         where TVisitor : struct, IRayVisitor
     {
         if (_root == Null) return;
-        if (!_flatValid) Flatten();
         var inv = Inverse(direction);
         var ox = Vector128.Create(origin.X);
         var oy = Vector128.Create(origin.Y);
@@ -223,6 +222,23 @@ internal sealed class AabbTree
         var ix = Vector128.Create(inv.X);
         var iy = Vector128.Create(inv.Y);
         var iz = Vector128.Create(inv.Z);
+        if (!_flatValid)
+        {
+            // A ray that misses the whole tree leaves it unflattened: trees of moving things change every step.
+            ref var r = ref _nodes[_root];
+            var rx1 = (Vector128.Create(r.Min.X) - ox) * ix;
+            var rx2 = (Vector128.Create(r.Max.X) - ox) * ix;
+            var ry1 = (Vector128.Create(r.Min.Y) - oy) * iy;
+            var ry2 = (Vector128.Create(r.Max.Y) - oy) * iy;
+            var rz1 = (Vector128.Create(r.Min.Z) - oz) * iz;
+            var rz2 = (Vector128.Create(r.Max.Z) - oz) * iz;
+            var rLo = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(rx1, rx2), Vector128.MinNative(ry1, ry2)),
+                Vector128.MaxNative(Vector128.MinNative(rz1, rz2), Vector128<float>.Zero));
+            var rHi = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(rx1, rx2), Vector128.MaxNative(ry1, ry2)),
+                Vector128.MinNative(Vector128.MaxNative(rz1, rz2), Vector128.Create(maxDistance)));
+            if ((Vector128.LessThanOrEqual(rLo, rHi).ExtractMostSignificantBits() & 1u) == 0) return;
+            Flatten();
+        }
         var quads = _quads;
         // Shared buffers: queries run on the main thread and never inside one another. Each entry keeps
         // the distance at which the ray enters its box, so a box pushed before a nearer hit is dropped unopened.
@@ -311,6 +327,7 @@ internal sealed class AabbTree
     }
 
     private int[] _rayStack = new int[64];
+    private readonly int[] _overlapStack = new int[64];
     private float[] _rayEnter = new float[64];
     private Quad[] _quads = new Quad[16];
     private Collider?[] _flatItems = new Collider?[32];
@@ -373,7 +390,8 @@ internal sealed class AabbTree
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
-        Span<int> stack = stackalloc int[64];
+        // A shared buffer, as for ray casts: a fresh stack would be cleared on every one of the many calls a step makes.
+        var stack = _overlapStack;
         var top = 0;
         stack[top++] = _root;
         while (top > 0)

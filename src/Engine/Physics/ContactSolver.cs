@@ -31,6 +31,7 @@ internal sealed class ContactSolver
 
     private readonly Contact[] _contacts = new Contact[MaxContacts];
     private readonly List<Collider> _candidates = new();
+    private readonly Vector4[] _probes = new Vector4[16];
     private int _count;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -38,7 +39,7 @@ internal sealed class ContactSolver
     {
         _count = 0;
         var reach = v.Length() * dt + 0.02f;
-        Span<Vector4> probes = stackalloc Vector4[16];
+        var probes = _probes;
         foreach (var self in PhysicsWorld.CollidersOf(body))
         {
             if (self.IsTrigger) continue;
