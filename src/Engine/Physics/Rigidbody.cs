@@ -18,6 +18,11 @@ public sealed class Rigidbody : Component
     public const float SleepAngularSpeed = 0.12f;
     public const float SleepDelay = 0.5f;
 
+    /// <summary>Below these far lower speeds (standing still, not settling) the wait is <see cref="RestDelay"/> only.</summary>
+    public const float RestSpeed = SleepSpeed / 8f;
+    public const float RestAngularSpeed = SleepAngularSpeed / 8f;
+    public const float RestDelay = 0.1f;
+
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -33,7 +38,7 @@ public sealed class Rigidbody : Component
     private bool _massDirty = true;
     private Vector3 _comOffset;
     private Vector3 _invInertia = Vector3.One;
-    private float _sleepTimer;
+    private float _sleepTimer, _restTimer;
     private Vector3 _lastWrittenPosition;
     private Vector3 _lastKinematicPosition;
     private bool _hasKinematicPosition;
@@ -167,7 +172,7 @@ public sealed class Rigidbody : Component
     {
         if (Ragdoll != null) { Ragdoll.WakeUp(); return; }
         Sleeping = false;
-        _sleepTimer = 0f;
+        _sleepTimer = _restTimer = 0f;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -371,16 +376,20 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         _lastWrittenPosition = position;
 
-        if (v.LengthSquared() < SleepSpeed * SleepSpeed && w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
+        var vv = v.LengthSquared();
+        var ww = w.LengthSquared();
+        if (vv < SleepSpeed * SleepSpeed && ww < SleepAngularSpeed * SleepAngularSpeed)
         {
             _sleepTimer += dt;
-            if (_sleepTimer >= SleepDelay)
+            // A body that has come to a dead stop need not wait as long as one that is merely slow.
+            _restTimer = vv < RestSpeed * RestSpeed && ww < RestAngularSpeed * RestAngularSpeed ? _restTimer + dt : 0f;
+            if (_sleepTimer >= SleepDelay || _restTimer >= RestDelay)
             {
                 Sleeping = true;
                 _velocity = _angularVelocity = Vector3.Zero;
             }
         }
-        else _sleepTimer = 0f;
+        else _sleepTimer = _restTimer = 0f;
     }
 
     // From the last known bounds: called while the world brings its trees up to date.
