@@ -4,6 +4,9 @@ using Engine.Scene;
 
 namespace Engine.Physics;
 
+/// <summary>A probe sphere that meets a shape: which probe, the normal towards it and the gap.</summary>
+internal readonly record struct ProbeHit(int Probe, Vector3 Normal, float Separation);
+
 /// <summary>Which of the world's trees holds a collider's leaf.</summary>
 internal enum TreeKind : byte { Still, Moving, Free }
 
@@ -105,6 +108,19 @@ public abstract class Collider : Component
     /// A sphere deep inside leaves towards the side of the hint point (the centre of what it belongs to).
     /// </summary>
     internal abstract bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point);
+
+    /// <summary>The contacts of several spheres (centre and radius in each) with the shape, in their order, as <see cref="SphereContact"/> finds them.</summary>
+    internal virtual int SphereContacts(ReadOnlySpan<Vector4> probes, float reach, Vector3 hint, Span<ProbeHit> hits)
+    {
+        var n = 0;
+        for (var i = 0; i < probes.Length; i++)
+        {
+            var p = probes[i];
+            if (!SphereContact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _)) continue;
+            hits[n++] = new ProbeHit(i, normal, separation);
+        }
+        return n;
+    }
 
     /// <summary>Recomputes the world data from the transform.</summary>
     protected abstract void UpdateShape();
@@ -312,11 +328,36 @@ public sealed class BoxCollider : Collider
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
     {
+        EnsureFrame();
+        if (!_degenerate) return Contact(centre, radius, reach, hint, out normal, out separation, out point);
         normal = default;
         separation = 0f;
         point = default;
+        return false;
+    }
+
+    // A body's probes meet the same box one after another: the frame is looked at once for them all.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal override int SphereContacts(ReadOnlySpan<Vector4> probes, float reach, Vector3 hint, Span<ProbeHit> hits)
+    {
         EnsureFrame();
-        if (_degenerate) return false;
+        if (_degenerate) return 0;
+        var n = 0;
+        for (var i = 0; i < probes.Length; i++)
+        {
+            var p = probes[i];
+            if (!Contact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _)) continue;
+            hits[n++] = new ProbeHit(i, normal, separation);
+        }
+        return n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Contact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
+    {
+        normal = default;
+        separation = 0f;
+        point = default;
         var local = Vector3.Transform(centre, _inv) - Center;
         var half = _half;
         var clamped = Vector3.Clamp(local, -half, half);
