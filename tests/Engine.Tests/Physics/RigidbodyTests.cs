@@ -214,6 +214,29 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_shape_keeps_its_own_body_under_a_new_parent_and_passes_to_the_parents_when_its_own_goes()
+    {
+        var host = Host();
+        var carrier = Body("none", new Vector3(0f, 5f, 0f));
+        carrier.IsKinematic = true;
+        var piece = Body("box", new Vector3(3f, 5f, 0f));
+        piece.UseGravity = false;
+        var box = piece.GetComponent<Collider>()!;
+        host.Step(Dt);
+        piece.Transform.SetParent(carrier.Transform);
+        host.Step(Dt);
+        Assert.Contains(box, PhysicsWorld.CollidersOf(piece));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(carrier));
+
+        piece.Enabled = false;
+        Assert.Contains(box, PhysicsWorld.CollidersOf(carrier));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(piece));
+        piece.Enabled = true;
+        Assert.Contains(box, PhysicsWorld.CollidersOf(piece));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(carrier));
+    }
+
+    [Fact]
     public void A_body_at_a_dead_stop_sleeps_sooner_than_one_still_drifting()
     {
         var host = Host();
