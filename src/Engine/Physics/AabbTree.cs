@@ -45,6 +45,7 @@ internal sealed class AabbTree
         _quadCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Insert(Collider item, Vector3 min, Vector3 max)
     {
         var leaf = Allocate();
@@ -59,6 +60,7 @@ internal sealed class AabbTree
         return leaf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(int leaf)
     {
         RemoveLeaf(leaf);
@@ -99,6 +101,7 @@ internal sealed class AabbTree
     /// Rebuilds the inner nodes top down by surface area, keeping every leaf where it is. Inserting a
     /// level's colliders one by one makes a fair tree; this makes a good one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         InsertsSinceRebuild = 0;
@@ -120,6 +123,7 @@ internal sealed class AabbTree
         _flatValid = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BuildRange(int[] leaves, int start, int count)
     {
         if (count == 1) return leaves[start];
@@ -301,11 +305,14 @@ internal sealed class AabbTree
         public int C0, C1, C2, C3; // a quad's index, or the complement of an item's index
         public uint Used;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int k) => k switch { 0 => C0, 1 => C1, 2 => C2, _ => C3 };
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static ref float Lane(ref Vector128<float> v, int k) =>
             ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), k);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Set(int k, Vector3 min, Vector3 max, int child)
         {
             // Written in place: a quad copy is made for every change of the tree, so this is a hot path.
@@ -555,6 +562,7 @@ internal sealed class AabbTree
     }
 
     // One rotation that lifts the taller grandchild when the subtree leans by more than one level.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Balance(int a)
     {
         ref var na = ref _nodes[a];
@@ -568,6 +576,7 @@ internal sealed class AabbTree
     }
 
     // Lifts child up over a; other is a's remaining child.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Rotate(int a, int up, int other, bool rightHeavy)
     {
         ref var na = ref _nodes[a];

@@ -128,6 +128,7 @@ public abstract class Collider : Component
     /// <summary>Points with radii that stand for the shape when it moves as part of a body, in world space.</summary>
     internal abstract int Probes(Span<Vector4> probes);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureFresh()
     {
         if (!_stale && InWorld) return;
@@ -140,6 +141,7 @@ public abstract class Collider : Component
     }
 
     // The nearest enabled body on this object or above it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Rigidbody? FindBody()
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -300,9 +302,11 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius) =>
         Vector3.DistanceSquared(ClosestPointOnShape(centre), centre) <= radius * radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
     {
         Span<Vector3> own = stackalloc Vector3[] { _ax, _ay, _az };
@@ -315,6 +319,7 @@ public sealed class BoxCollider : Collider
         return Shapes.BoxesOverlap(_worldCentre, own, centre, query);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
         EnsureFrame();
@@ -432,18 +437,22 @@ public sealed class SphereCollider : Collider
         BoundsMax = _c + new Vector3(_r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
         Shapes.RaySphere(origin, direction, _c, _r, maxDistance, out distance, out normal);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius)
     {
         var r = _r + radius;
         return Vector3.DistanceSquared(_c, centre) <= r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation) =>
         Vector3.DistanceSquared(Shapes.ClosestOnBox(centre, half, rotation, _c), _c) <= _r * _r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
         var d = point - _c;
@@ -451,6 +460,7 @@ public sealed class SphereCollider : Collider
         return len <= _r ? point : _c + d / len * _r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(_c, _r, centre, radius, reach, out normal, out separation, out point);
 
@@ -507,9 +517,11 @@ public sealed class CapsuleCollider : Collider
         BoundsMax = Vector3.Max(_a, _b) + rv;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
         Shapes.RayCapsule(origin, direction, _a, _b, _r, maxDistance, out distance, out normal);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius)
     {
         var p = Shapes.ClosestOnSegment(_a, _b, centre);
@@ -517,9 +529,11 @@ public sealed class CapsuleCollider : Collider
         return Vector3.DistanceSquared(p, centre) <= rr * rr;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation) =>
         Shapes.SegmentNearBox(_a, _b, _r, centre, half, rotation);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
         var p = Shapes.ClosestOnSegment(_a, _b, point);
@@ -528,6 +542,7 @@ public sealed class CapsuleCollider : Collider
         return len <= _r ? point : p + d / len * _r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(Shapes.ClosestOnSegment(_a, _b, centre), _r, centre, radius, reach, out normal, out separation, out point);
 

@@ -64,6 +64,7 @@ public static class PhysicsWorld
 
     // ---- membership ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Add(Collider c)
     {
         if (c.InWorld) return;
@@ -73,6 +74,7 @@ public static class PhysicsWorld
         Hook();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Remove(Collider c)
     {
         if (!c.InWorld) return;
@@ -124,6 +126,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Brings the trees up to date with every collider that was added, moved or changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Sync()
     {
         if (_stale.Count == 0 || _syncing) return;
@@ -230,6 +233,7 @@ public static class PhysicsWorld
             _ragdoll = ragdoll;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (c.IsTrigger) return true;
@@ -318,6 +322,7 @@ public static class PhysicsWorld
         return buffer.AsSpan(0, count).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Prepare(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 d)
     {
         d = default;
@@ -336,6 +341,7 @@ public static class PhysicsWorld
         public float Distance;
         public Vector3 Normal;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
             if (!Accepts(c, mask, triggers)) return;
@@ -353,6 +359,7 @@ public static class PhysicsWorld
         private readonly RaycastHit[] _results = results;
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
             if (!Accepts(c, mask, triggers)) return;
@@ -378,6 +385,7 @@ public static class PhysicsWorld
     // ---- overlaps ----
 
     /// <summary>Every collider that comes within the radius of the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -388,6 +396,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>The colliders within the radius of the point, into the caller's buffer; returns how many. No allocation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -398,6 +407,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Whether any collider comes within the radius of the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -440,6 +450,7 @@ public static class PhysicsWorld
             StopAtFirst = Found = Done = false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
@@ -455,6 +466,7 @@ public static class PhysicsWorld
         OverlapBox(centre, halfExtents, Quaternion.Identity, layerMask, triggers);
 
     /// <summary>Every collider that meets a box turned by the rotation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Collider[] OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -465,6 +477,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>The colliders that meet a turned box, into the caller's buffer; returns how many. No allocation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int OverlapBoxNonAlloc(Vector3 centre, Vector3 halfExtents, Collider[] results, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -516,6 +529,7 @@ public static class PhysicsWorld
 
         public readonly int Capacity => _list != null ? int.MaxValue : _buffer!.Length;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;

@@ -191,6 +191,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A push at a world point: it also turns the body about its centre of mass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force) || !IsFinite(position)) { Refuse(); return; }
@@ -221,6 +222,7 @@ public sealed class Rigidbody : Component
     /// distance and nothing beyond the radius (0: no falloff). The upwards modifier lowers the apparent
     /// centre, so the push lifts.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f,
         ForceMode mode = ForceMode.Force)
     {
@@ -271,6 +273,7 @@ public sealed class Rigidbody : Component
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 ClosestPointOfShapes(Vector3 p)
     {
         var best = WorldCenterOfMass;
@@ -393,6 +396,7 @@ public sealed class Rigidbody : Component
     }
 
     // From the last known bounds: called while the world brings its trees up to date.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal (Vector3 Min, Vector3 Max) ShapeBounds()
     {
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
