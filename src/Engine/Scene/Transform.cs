@@ -74,14 +74,27 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localScale, _localRotation, _localPosition);
                 _localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
                 _dirty = false;
                 _inverseKnown = false;
             }
             return _localToWorld;
         }
+    }
+
+    // Scale, then rotation, then translation, built in place: the same bits as the three matrices
+    // multiplied (adding +0 turns a -0 into +0 as their zero terms do), at a fraction of the work.
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 t)
+    {
+        if (!float.IsFinite(s.X + s.Y + s.Z + q.X + q.Y + q.Z + q.W + t.X + t.Y + t.Z))
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 = m.M11 * s.X + 0f; m.M12 = m.M12 * s.X + 0f; m.M13 = m.M13 * s.X + 0f;
+        m.M21 = m.M21 * s.Y + 0f; m.M22 = m.M22 * s.Y + 0f; m.M23 = m.M23 * s.Y + 0f;
+        m.M31 = m.M31 * s.Z + 0f; m.M32 = m.M32 * s.Z + 0f; m.M33 = m.M33 * s.Z + 0f;
+        m.M41 = t.X + 0f; m.M42 = t.Y + 0f; m.M43 = t.Z + 0f;
+        return m;
     }
 
     public Matrix4x4 WorldToLocalMatrix
