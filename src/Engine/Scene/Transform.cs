@@ -43,22 +43,43 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself, for the scene's own walks (no interface enumerator per node).
+    internal List<Transform> ChildList => _children;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Animations and followers write the same pose frame after frame; that leaves the world pose
+            // (and the colliders hung on it) as they are.
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y).</summary>
@@ -294,6 +315,18 @@ public sealed class Transform
         }
         foreach (var child in _children) child.MarkDirty();
     }
+
+    // Bit for bit, so a -0 or a NaN written over its look-alike still counts as a change.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }
