@@ -110,11 +110,12 @@ public sealed class Transform
     {
         if (!float.IsFinite(s.X + s.Y + s.Z + q.X + q.Y + q.Z + q.W + t.X + t.Y + t.Z))
             return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        // Whole rows: element by element writes cost more than the products they replace.
         var m = Matrix4x4.CreateFromQuaternion(q);
-        m.M11 = m.M11 * s.X + 0f; m.M12 = m.M12 * s.X + 0f; m.M13 = m.M13 * s.X + 0f;
-        m.M21 = m.M21 * s.Y + 0f; m.M22 = m.M22 * s.Y + 0f; m.M23 = m.M23 * s.Y + 0f;
-        m.M31 = m.M31 * s.Z + 0f; m.M32 = m.M32 * s.Z + 0f; m.M33 = m.M33 * s.Z + 0f;
-        m.M41 = t.X + 0f; m.M42 = t.Y + 0f; m.M43 = t.Z + 0f;
+        m.X = m.X * s.X + Vector4.Zero;
+        m.Y = m.Y * s.Y + Vector4.Zero;
+        m.Z = m.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t, 1f) + Vector4.Zero;
         return m;
     }
 
