@@ -172,11 +172,12 @@ public sealed class Animator : Component
         var controller = _controller!;
         foreach (var t in controller.AnyStateTransitions)
         {
-            if (!t.CanTransitionToSelf && _state!.Name == t.To) continue;
-            if (TryTake(t)) return FindState(StringToHash(t.To), "state");
+            // The hashes tell most states apart before the names are compared.
+            if (!t.CanTransitionToSelf && _state!.Hash == t.ToHash && _state.Name == t.To) continue;
+            if (TryTake(t)) return FindState(t.ToHash, "state");
         }
         foreach (var t in _state!.Transitions)
-            if (TryTake(t)) return FindState(StringToHash(t.To), "state");
+            if (TryTake(t)) return FindState(t.ToHash, "state");
         return null;
     }
 

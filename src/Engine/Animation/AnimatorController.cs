@@ -27,9 +27,15 @@ public readonly record struct AnimatorCondition(string Parameter, ConditionMode 
 /// <summary>A way out of a state (or of any state): all conditions hold, and the exit time has passed when it has one.</summary>
 public sealed class AnimatorTransition
 {
-    internal AnimatorTransition(string to) => To = to;
+    internal AnimatorTransition(string to)
+    {
+        To = to;
+        ToHash = Animator.StringToHash(to);
+    }
 
     public string To { get; }
+
+    internal int ToHash { get; }
 
     public List<AnimatorCondition> Conditions { get; } = new();
 
