@@ -22,10 +22,14 @@ internal sealed class AnalyticsLog
     {
         try
         {
-            var line = Format(call);
-            // No buffer of its own: the line goes out in one write, and the handle closes at once.
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            stream.Write(line);
+            // The line buffer is shared; the kit may start on a worker while the window opens.
+            lock (_buffer)
+            {
+                var line = Format(call);
+                // No buffer of its own: the line goes out in one write, and the handle closes at once.
+                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                stream.Write(line);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -36,7 +40,7 @@ internal sealed class AnalyticsLog
         }
     }
 
-    // One writer and buffer for every line: the log is written from the main thread alone.
+    // One writer and buffer for every line.
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private Utf8JsonWriter? _writer;
 
