@@ -304,9 +304,15 @@ public sealed class Transform
     /// <summary>Called when the world pose goes stale after it was last read; physics keeps its shapes current by it.</summary>
     internal Action? WorldChanged;
 
+    // The check stays inline at every write; the walk below runs only when something was clean.
     private void MarkDirty()
     {
         if (_dirty && _rotationDirty && _scaleDirty) return;
+        MarkDirtyBelow();
+    }
+
+    private void MarkDirtyBelow()
+    {
         _rotationDirty = true;
         _scaleDirty = true;
         if (!_dirty)
@@ -314,7 +320,12 @@ public sealed class Transform
             _dirty = true;
             WorldChanged?.Invoke();
         }
-        foreach (var child in _children) child.MarkDirty();
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!(child._dirty && child._rotationDirty && child._scaleDirty)) child.MarkDirtyBelow();
+        }
     }
 
     // Bit for bit, so a -0 or a NaN written over its look-alike still counts as a change.
