@@ -118,7 +118,7 @@ public sealed class Scene
         _all.Add(c, c.Registration);
         var type = c.GetType();
         foreach (var index in IndexesOf(type)) index.Add(c, c.Registration);
-        var flags = Component.PhasesOf(type);
+        var flags = c.RegisteredPhases = Component.PhasesOf(type);
         if ((flags & PhaseFlags.Update) != 0) _update.Add(c);
         if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Add(c);
         if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Add(c);
@@ -130,9 +130,8 @@ public sealed class Scene
         if (c.Registration == 0) return;
         c.Registration = 0;
         _all.Forget();
-        var type = c.GetType();
-        foreach (var index in IndexesOf(type)) index.Forget();
-        var flags = Component.PhasesOf(type);
+        foreach (var index in IndexesOf(c.GetType())) index.Forget();
+        var flags = c.RegisteredPhases;
         if ((flags & PhaseFlags.Update) != 0) _update.Remove(c);
         if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove(c);
         if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove(c);
