@@ -26,7 +26,7 @@ public class FrameWorkBenchmarks
     private Transform _chainLeaf = null!;
     private readonly List<Transform> _bones = new();
     private SceneObject _level = null!;
-    private float _time;
+    private bool _flip;
 
     [GlobalSetup]
     public void Setup()
@@ -104,8 +104,9 @@ public class FrameWorkBenchmarks
     [Benchmark]
     public Matrix4x4 DeepChainAfterTheRootMoved()
     {
-        _time += 1f / 60f;
-        _chainRoot.LocalPosition = new Vector3(_time, 0f, 0f);
+        // Two poses in turn: a growing float would stop changing once its steps round away.
+        _flip = !_flip;
+        _chainRoot.LocalPosition = new Vector3(_flip ? 1f : 2f, 0f, 0f);
         return _chainLeaf.LocalToWorldMatrix;
     }
 
