@@ -220,4 +220,37 @@ public class LocalNativeSideTests
     {
         Assert.Equal("qentovb", BuildSettings.AppKey);
     }
+    // The log writes plain values itself; each line must read as the serializer would have written it.
+    [Fact]
+    public void Analytics_lines_hold_each_value_as_the_serializer_writes_it()
+    {
+        using var kit = new KitSandbox();
+        var values = new object?[]
+        {
+            "plain", "quote \" slash \\ tab \t <tag> & ünï 😀", "", 0, -7, int.MaxValue, 1L << 40, 0.1f, -2.5e-8f, float.MaxValue,
+            0.1, 1e300, true, false, null, DayOfWeek.Friday, new[] { 1, 2 },
+        };
+        var arguments = values.Select((v, i) => new KeyValuePair<string, object?>("a" + i, v)).ToArray();
+        var log = new AnalyticsLog("analytics-format.jsonl");
+        log.Append(new NativeCall("trackEvent", arguments));
+        log.Append(new NativeCall("trackScreen", [new("screen", "LevelBar")]));
+
+        using var expected = new MemoryStream();
+        using (var w = new Utf8JsonWriter(expected))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Engine.Timing.Clock.UnixSeconds);
+            w.WriteString("method", "trackEvent");
+            foreach (var (name, value) in arguments)
+            {
+                w.WritePropertyName(name);
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+            }
+            w.WriteEndObject();
+        }
+        var lines = File.ReadAllLines(kit.DataFile("analytics-format.jsonl"));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.ToArray()), lines[0]);
+        Assert.EndsWith("\"method\":\"trackScreen\",\"screen\":\"LevelBar\"}", lines[1]);
+    }
 }
