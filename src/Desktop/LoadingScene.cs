@@ -71,7 +71,16 @@ internal static class LoadingScene
                 case 20:
                     WarmCameraHolder();
                     break;
-                case 21:
+                case 24:
+                    WarmChunk(Game.Content.ChunkNames.Entrances[0]);
+                    break;
+                case 28:
+                    WarmChunk(Game.Content.ChunkNames.Middles[0]);
+                    break;
+                case 100:
+                    // Everything loaded so far lives for the whole run: one full collection now, while the bar
+                    // runs, spares the level's first frames the first collection of a heap grown this big.
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                     Enabled = false;
                     break;
             }
@@ -84,6 +93,18 @@ internal static class LoadingScene
             var figure = Engine.Resources.AssetStore.Instantiate(Game.Content.CombatTemplates.PlayerFigure);
             SceneObject.DestroyImmediate(figure);
             global::SceneLinks.WeaponHolder = holder;
+        }
+
+        // A chunk built and merged as a level's floor is, then destroyed before any of it starts: the first
+        // build reads every block kind, makes the templates and merges meshes for the first time.
+        private static void WarmChunk(string name)
+        {
+            if (GlobalSettings.GetChunkPrefabConfig() == null) return;
+            var asset = Engine.Resources.AssetStore.Load<Engine.Resources.TextAsset>(Game.Content.ChunkNames.Folder + "/" + name);
+            var root = new SceneObject("WarmChunk");
+            var chunk = ChunkSaveSystem.ChunkEditor.InstantiateChunk(asset, root.Transform);
+            if (chunk != null) Game.Content.ChunkBatching.Combine(chunk);
+            SceneObject.DestroyImmediate(root);
         }
 
         // The camera holder's animations and an animator playing them, without a camera or its links.
