@@ -52,6 +52,7 @@ internal static class LoadingScene
     private sealed class FirstRunWarmup : Component
     {
         private int _frames;
+        private SceneObject? _drawn;
 
         protected override void Update()
         {
@@ -76,6 +77,12 @@ internal static class LoadingScene
                     break;
                 case 28:
                     WarmChunk(Game.Content.ChunkNames.Middles[0]);
+                    break;
+                case 32:
+                    _drawn = WarmDraw(SceneObject.Scene);
+                    break;
+                case 34:
+                    if (_drawn != null) SceneObject.DestroyImmediate(_drawn);
                     break;
                 case 100:
                     // Everything loaded so far lives for the whole run: one full collection now, while the bar
@@ -105,6 +112,18 @@ internal static class LoadingScene
             var chunk = ChunkSaveSystem.ChunkEditor.InstantiateChunk(asset, root.Transform);
             if (chunk != null) Game.Content.ChunkBatching.Combine(chunk);
             SceneObject.DestroyImmediate(root);
+        }
+
+        // The graphics driver readies its shaders for lit geometry on the first draw of any (a tenth of a frame
+        // in software); a cube around the camera is drawn and shows nothing, its faces all turned away.
+        private static SceneObject? WarmDraw(Scene? scene)
+        {
+            var camera = Camera.Main;
+            if (camera == null) return null;
+            var cube = new SceneObject("WarmDraw", scene);
+            cube.Transform.Position = camera.Transform.Position;
+            cube.AddComponent<MeshRenderer>().Color = _backdrop;
+            return cube;
         }
 
         // The camera holder's animations and an animator playing them, without a camera or its links.
