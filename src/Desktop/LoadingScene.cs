@@ -84,6 +84,9 @@ internal static class LoadingScene
                 case 34:
                     if (_drawn != null) SceneObject.DestroyImmediate(_drawn);
                     break;
+                case 38:
+                    WarmLevelStartReads();
+                    break;
                 case 100:
                     // Everything loaded so far lives for the whole run: one full collection now, while the bar
                     // runs, spares the level's first frames the first collection of a heap grown this big.
@@ -112,6 +115,24 @@ internal static class LoadingScene
             var chunk = ChunkSaveSystem.ChunkEditor.InstantiateChunk(asset, root.Transform);
             if (chunk != null) Game.Content.ChunkBatching.Combine(chunk);
             SceneObject.DestroyImmediate(root);
+        }
+
+        // What the level's start reads and works out before its first floor, each result thrown away: the
+        // stage's draw with a stand-in for the random numbers, the booster and try-gun tables, the records
+        // of the remote level tables. Only reads: nothing is drawn from the generator or saved.
+        private static void WarmLevelStartReads()
+        {
+            var level = Math.Max(1, Var.CurrentLevel);
+            var hard = GlobalSettings.GetCountHardLevelsInStage(level);
+            _ = Game.StageStructureManager.DrawStructure(Game.StageStructureManager.LevelsOnStage, hard, (min, _) => min);
+            _ = Var.StageStructure;
+            _ = Var.CottageOverrideLevels;
+            _ = new BoosterManager();
+            _ = GlobalSettings.GetWeaponBoosterMappings();
+            _ = GlobalSettings.GetTryGunSequence();
+            _ = JsonHelper.FromJson<Game.Configs.OverriddenLevelsConfig.OverriddenLevel>(
+                """{"config":[{"level":1,"type":"simple","chunks":["x"],"roof":"x","bonuslevel":"","world":""}]}""");
+            _ = JsonHelper.FromJson<Game.Configs.BonusLevel>("""{"config":[{"id":"x"}]}""");
         }
 
         // The graphics driver readies its shaders for lit geometry on the first draw of any (a tenth of a frame
