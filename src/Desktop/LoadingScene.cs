@@ -54,9 +54,25 @@ internal static class LoadingScene
         private int _frames;
         private SceneObject? _drawn;
 
+        // One chunk of each role and mode: each brings templates and block kinds of its own.
+        private static readonly string[] _warmChunks =
+        [
+            ChunkNames.Entrances[0], ChunkNames.Middles[0], ChunkNames.Hostage[0], ChunkNames.Heroic[0], ChunkNames.Armored[0],
+            ChunkNames.TowerRoofs[0], ChunkNames.Tutorials[1], ChunkNames.EnergySphereTutorial,
+            ChunkNames.StreetStretches[0], ChunkNames.StreetHostage[0], ChunkNames.StreetHeroic[0], ChunkNames.StreetArmored[0], ChunkNames.StreetRoofs[0],
+            ChunkNames.Cottages[0], ChunkNames.CottagesHostage[0], ChunkNames.CottagesHeroic[0], ChunkNames.CottagesArmored[0],
+            ChunkNames.CottageEnergySphereTutorial,
+        ];
+
+        private const int _firstChunkFrame = 24;
+        private const int _chunkFrames = 3;
+
         protected override void Update()
         {
             ++_frames;
+            var chunk = (_frames - _firstChunkFrame) / _chunkFrames;
+            if (_frames >= _firstChunkFrame && (_frames - _firstChunkFrame) % _chunkFrames == 0 && chunk < _warmChunks.Length)
+                WarmChunk(_warmChunks[chunk]);
             switch (_frames)
             {
                 case 6:
@@ -72,19 +88,11 @@ internal static class LoadingScene
                 case 20:
                     WarmCameraHolder();
                     break;
-                case 24:
-                    WarmChunk(Game.Content.ChunkNames.Entrances[0]);
-                    break;
-                case 28:
-                    WarmChunk(Game.Content.ChunkNames.Middles[0]);
-                    break;
-                case 32:
+                case 22:
                     _drawn = WarmDraw(SceneObject.Scene);
                     break;
-                case 34:
+                case 23:
                     if (_drawn != null) SceneObject.DestroyImmediate(_drawn);
-                    break;
-                case 38:
                     WarmLevelStartReads();
                     break;
                 case 100:
@@ -110,7 +118,7 @@ internal static class LoadingScene
         private static void WarmChunk(string name)
         {
             if (GlobalSettings.GetChunkPrefabConfig() == null) return;
-            var asset = Engine.Resources.AssetStore.Load<Engine.Resources.TextAsset>(Game.Content.ChunkNames.Folder + "/" + name);
+            var asset = Engine.Resources.AssetStore.Load<Engine.Resources.TextAsset>(ChunkNames.Folder + "/" + name);
             var root = new SceneObject("WarmChunk");
             var chunk = ChunkSaveSystem.ChunkEditor.InstantiateChunk(asset, root.Transform);
             if (chunk != null) Game.Content.ChunkBatching.Combine(chunk);
