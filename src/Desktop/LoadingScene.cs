@@ -41,8 +41,11 @@ internal static class LoadingScene
         var controller = new SceneObject("LoadingController", scene).AddComponent<LoadingController>();
         controller.fill_image = fill;
         controller.SceneObject.AddComponent<TemplatesAfterFirstFrame>();
-        controller.SceneObject.AddComponent<FirstRunWarmup>();
+        if (WarmsFirstRun) controller.SceneObject.AddComponent<FirstRunWarmup>();
     }
+
+    /// <summary>Whether the bar readies the first level's paths; a headless run shows no frame to keep short.</summary>
+    internal static bool WarmsFirstRun { get; set; } = true;
 
     /// <summary>
     /// Runs once, on this thread, the first-run paths the gameplay scene's first frames would otherwise pay

@@ -17,6 +17,7 @@ public sealed class LoadingSceneTests
         Log.Sink = null;
         var host = new GameHost(new HeadlessPlatform(1f / 60f));
         Assert.True(Program.TryStartGame());
+        LoadingScene.WarmsFirstRun = true;
         SceneManager.Register(LoadingScene.Name, LoadingScene.Build);
         SceneManager.LoadSceneNow(LoadingScene.Name);
         var scene = SceneManager.ActiveScene!;
