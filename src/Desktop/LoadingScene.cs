@@ -49,8 +49,10 @@ internal static class LoadingScene
 
     /// <summary>
     /// Runs once, on this thread, the first-run paths the gameplay scene's first frames would otherwise pay
-    /// for (type set-up, generic code over value types, first use of the config caches), then throws their
-    /// results away. One piece every few frames, so no bar frame grows; the scene links it touches are put back.
+    /// for (type set-up, generic code over value types, first use of the config caches, chunk builds, the
+    /// driver's first draw), then throws their results away. One piece every few frames of the bar, all done
+    /// well within its 2 s even at 30 frames a second; it draws no random number, saves nothing, and puts back
+    /// the scene links it touches.
     /// </summary>
     private sealed class FirstRunWarmup : Component
     {
@@ -68,7 +70,8 @@ internal static class LoadingScene
         ];
 
         private const int _firstChunkFrame = 24;
-        private const int _chunkFrames = 3;
+        private const int _chunkFrames = 2;
+        private static readonly int _collectFrame = _firstChunkFrame + _warmChunks.Length * _chunkFrames;
 
         protected override void Update()
         {
@@ -76,6 +79,13 @@ internal static class LoadingScene
             var chunk = (_frames - _firstChunkFrame) / _chunkFrames;
             if (_frames >= _firstChunkFrame && (_frames - _firstChunkFrame) % _chunkFrames == 0 && chunk < _warmChunks.Length)
                 WarmChunk(_warmChunks[chunk]);
+            if (_frames == _collectFrame)
+            {
+                // Everything loaded so far lives for the whole run: one full collection now, while the bar
+                // runs, spares the level's first frames the first collection of a heap grown this big.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                Enabled = false;
+            }
             switch (_frames)
             {
                 case 6:
@@ -97,12 +107,6 @@ internal static class LoadingScene
                 case 23:
                     if (_drawn != null) SceneObject.DestroyImmediate(_drawn);
                     WarmLevelStartReads();
-                    break;
-                case 100:
-                    // Everything loaded so far lives for the whole run: one full collection now, while the bar
-                    // runs, spares the level's first frames the first collection of a heap grown this big.
-                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                    Enabled = false;
                     break;
             }
         }
