@@ -191,6 +191,7 @@ internal static class Program
         }
         Game.OrvaneApp.init();
         Game.Audio.SoundSynth.PrepareInBackground();
+        Game.Content.UiSpriteArt.PaintInBackground();
         return true;
     }
 
