@@ -7,7 +7,8 @@ namespace Desktop;
 /// <summary>
 /// Compiles the game's own methods on a background thread while the window opens and the loading screen
 /// runs (or while a batch run starts), so the first level's build and first draw do not stop to compile
-/// hundreds of methods one by one. It only compiles: nothing of the game runs on that thread.
+/// hundreds of methods one by one; a second thread readies the JSON reader for the records read first.
+/// They only compile: nothing of the game runs on those threads.
 /// </summary>
 internal static class JitWarmup
 {
@@ -15,25 +16,35 @@ internal static class JitWarmup
 
     public static void Start()
     {
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
-        thread.Start();
+        // Each takes a few tenths of a second; one after the other, the methods would come too late for the first level.
+        new Thread(WarmJson) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JSON warm-up" }.Start();
+        new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
     }
 
-    // Plain records the gameplay scene reads when it opens, by the file or folder that holds them. The
-    // serializer compiles and sets up its reader for each record type on first use, for tens of ms each.
+    // Plain records read early, by the file or folder that holds them, roughly in the order the game first
+    // reads them: the loading scene's configurations (its second frame), then the gameplay scene's, then those
+    // of the first shot and the first cottage. The serializer compiles and sets up its reader for each record
+    // type on first use, for tens of ms each; the main thread then finds it ready.
     private static readonly (string Path, Type Record)[] _jsonRecords =
     [
+        (Game.Configs.WeaponCustomizationConfig.ResourcePath + ".json", typeof(Game.Configs.WeaponCustomizationConfig)),
+        (Game.Configs.CharacterCustomizationConfig.ResourcePath + ".json", typeof(Game.Configs.CharacterCustomizationConfig)),
+        (Game.DamageSystem.HealthConfig.ResourcePath + ".json", typeof(Game.DamageSystem.HealthConfig)),
+        (Game.Configs.WorldsConfig.ResourcePath + ".json", typeof(Game.Configs.WorldsConfig)),
+        (Game.PoolConfig.AssetPath + ".json", typeof(Game.PoolConfig)),
+        (ChunkSaveSystem.ChunkPrefabConfig.AssetPath + ".json", typeof(ChunkSaveSystem.ChunkPrefabConfig)),
         ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
         ("Configs/AudioConfig.json", typeof(Game.Configs.AudioConfig)),
         ("Configs/CameraSettings.json", typeof(Game.Camera.CameraConfig)),
         ("Audio/SoundEffects", typeof(Game.Audio.SoundEffect)),
         ("Configs/Boosters", typeof(Game.Boosters.BoosterDescription)),
         ("Materials/Worlds", typeof(Engine.Rendering.Material)),
+        (Game.ShootModeConfig.ResourcePath + ".json", typeof(Game.ShootModeConfig)),
+        (Game.Configs.CottagesConfig.ResourcePath + ".json", typeof(Game.Configs.CottagesConfig)),
     ];
 
     private static void Run()
     {
-        WarmJson();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -47,9 +58,11 @@ internal static class JitWarmup
         }
     }
 
-    // Reads the files itself and throws the records away: the asset caches are the main thread's alone.
+    // Reads the files itself and throws the records away: the asset caches are the main thread's alone, and
+    // so are the reports of a broken file, which the main thread gives when it reads the file for real.
     private static void WarmJson()
     {
+        using var silenced = Engine.Log.Silence();
         var root = Path.Combine(AppContext.BaseDirectory, "Resources");
         foreach (var (path, record) in _jsonRecords)
         {

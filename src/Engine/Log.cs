@@ -26,7 +26,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        _capture.Value?.Add(entry);
+        var capture = _capture.Value;
+        capture?.Add(entry);
+        if (capture is { Silent: true }) return;
         var sink = Sink;
         if (sink == null) return;
         lock (_gate) sink(entry);
@@ -36,6 +38,17 @@ public static class Log
     public static LogCapture Capture()
     {
         var capture = new LogCapture(_capture.Value);
+        _capture.Value = capture;
+        return capture;
+    }
+
+    /// <summary>
+    /// Like <see cref="Capture"/>, but the entries reach no sink: for work done ahead of time on a worker
+    /// (a warm-up), whose problems the real work reports when it meets them.
+    /// </summary>
+    public static LogCapture Silence()
+    {
+        var capture = new LogCapture(_capture.Value) { Silent = true };
         _capture.Value = capture;
         return capture;
     }
@@ -61,9 +74,16 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture(LogCapture? outer) => Outer = outer;
+    internal LogCapture(LogCapture? outer)
+    {
+        Outer = outer;
+        // A capture opened inside a silenced one stays silent.
+        Silent = outer is { Silent: true };
+    }
 
     internal LogCapture? Outer { get; }
+
+    internal bool Silent { get; init; }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 
