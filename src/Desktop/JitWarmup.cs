@@ -22,17 +22,11 @@ internal static class JitWarmup
     }
 
     // Plain records read early, by the file or folder that holds them, roughly in the order the game first
-    // reads them: the loading scene's configurations (its second frame), then the gameplay scene's, then those
-    // of the first shot and the first cottage. The serializer compiles and sets up its reader for each record
-    // type on first use, for tens of ms each; the main thread then finds it ready.
+    // reads them: the gameplay scene's, then those of the first shot and the first cottage (the loading
+    // scene's are parsed ahead by the asset store itself). The serializer sets up its reader for each record
+    // type on first use, for several ms each; the main thread then finds it ready.
     private static readonly (string Path, Type Record)[] _jsonRecords =
     [
-        (Game.Configs.WeaponCustomizationConfig.ResourcePath + ".json", typeof(Game.Configs.WeaponCustomizationConfig)),
-        (Game.Configs.CharacterCustomizationConfig.ResourcePath + ".json", typeof(Game.Configs.CharacterCustomizationConfig)),
-        (Game.DamageSystem.HealthConfig.ResourcePath + ".json", typeof(Game.DamageSystem.HealthConfig)),
-        (Game.Configs.WorldsConfig.ResourcePath + ".json", typeof(Game.Configs.WorldsConfig)),
-        (Game.PoolConfig.AssetPath + ".json", typeof(Game.PoolConfig)),
-        (ChunkSaveSystem.ChunkPrefabConfig.AssetPath + ".json", typeof(ChunkSaveSystem.ChunkPrefabConfig)),
         ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
         ("Configs/AudioConfig.json", typeof(Game.Configs.AudioConfig)),
         ("Configs/CameraSettings.json", typeof(Game.Camera.CameraConfig)),

@@ -197,6 +197,7 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return false;
         }
+        Game.Loading.LoadingController.PreloadConfigs();
         Game.OrvaneApp.init();
         Game.Audio.SoundSynth.PrepareInBackground();
         Game.Content.UiSpriteArt.PaintInBackground();

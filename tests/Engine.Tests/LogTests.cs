@@ -20,7 +20,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void A_silenced_flow_keeps_its_entries_from_the_sink_even_inside_a_nested_capture()
+    public void A_silenced_flow_keeps_its_entries_from_the_sink_and_the_enclosing_capture_even_inside_a_nested_one()
     {
         using var outer = Log.Capture();
         using (var silenced = Log.Silence())
@@ -36,7 +36,8 @@ public sealed class LogTests : IDisposable
         Log.Error("real problem");
 
         Assert.Equal(new[] { "real problem" }, Heard("warm-up problem", "nested", "real problem"));
-        Assert.Equal(new[] { "warm-up problem", "nested", "real problem" }, outer.Entries.Select(e => e.Message));
+        // The silenced entries are held by the silence alone; the capture around it is active again after it.
+        Assert.Equal(new[] { "real problem" }, outer.Entries.Select(e => e.Message));
     }
 
     [Fact]
