@@ -191,13 +191,13 @@ internal static class Program
     /// <summary>Reads the fonts and starts the publisher kit, which every run needs before its first scene; false, said in one line, when a font is unusable.</summary>
     internal static bool TryStartGame()
     {
+        Game.Loading.LoadingController.PreloadConfigs();
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {
             Console.Error.WriteLine(e.Message);
             return false;
         }
-        Game.Loading.LoadingController.PreloadConfigs();
         Game.OrvaneApp.init();
         Game.Audio.SoundSynth.PrepareInBackground();
         Game.Content.UiSpriteArt.PaintInBackground();
