@@ -96,7 +96,13 @@ public static class AssetStore
     // A polymorphic record with an unknown or misplaced kind is refused with NotSupportedException.
     private static T? Parse<T>(string path, string text) where T : class
     {
-        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        try
+        {
+            var result = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            // A document of just null reads without an error, yet gives the reader nothing.
+            if (result == null) Log.Error($"Asset {path} is not a valid {typeof(T).Name}: it holds null");
+            return result;
+        }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}");

@@ -50,6 +50,7 @@ public sealed class AssetStorePreloadTests : IDisposable
     [InlineData("""{ "value": 3, "name": "three" }""")]
     [InlineData("""{ "value": -1 }""")]
     [InlineData("""{ "value": """)]
+    [InlineData("null")]
     [InlineData(null)]
     public void A_preloaded_asset_gives_the_record_and_the_reports_of_a_load_on_the_main_thread(string? content)
     {
