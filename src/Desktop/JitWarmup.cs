@@ -8,7 +8,8 @@ namespace Desktop;
 /// <summary>
 /// Compiles the game's own methods on a background thread while the window opens and the loading screen
 /// runs (or while a batch run starts), so the first level's build and first draw do not stop to compile
-/// hundreds of methods one by one. It only compiles: nothing of the game runs on that thread.
+/// hundreds of methods one by one; a second thread readies the JSON reader for the records read first.
+/// They only compile: nothing of the game runs on those threads.
 /// </summary>
 internal static class JitWarmup
 {
@@ -16,12 +17,15 @@ internal static class JitWarmup
 
     public static void Start()
     {
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
-        thread.Start();
+        // Each takes a few tenths of a second; one after the other, the methods would come too late for the first level.
+        new Thread(WarmJson) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JSON warm-up" }.Start();
+        new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
     }
 
-    // Plain records the gameplay scene reads when it opens, by the file or folder that holds them. The
-    // serializer compiles and sets up its reader for each record type on first use, for tens of ms each.
+    // Plain records read early, by the file or folder that holds them, roughly in the order the game first
+    // reads them: the gameplay scene's, then those of the first shot and the first cottage (the loading
+    // scene's are parsed ahead by the asset store itself). The serializer sets up its reader for each record
+    // type on first use, for several ms each; the main thread then finds it ready.
     private static readonly (string Path, Type Record)[] _jsonRecords =
     [
         ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
@@ -30,11 +34,12 @@ internal static class JitWarmup
         ("Audio/SoundEffects", typeof(Game.Audio.SoundEffect)),
         ("Configs/Boosters", typeof(Game.Boosters.BoosterDescription)),
         ("Materials/Worlds", typeof(Engine.Rendering.Material)),
+        (Game.ShootModeConfig.ResourcePath + ".json", typeof(Game.ShootModeConfig)),
+        (Game.Configs.CottagesConfig.ResourcePath + ".json", typeof(Game.Configs.CottagesConfig)),
     ];
 
     private static void Run()
     {
-        WarmJson();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -52,9 +57,11 @@ internal static class JitWarmup
         }
     }
 
-    // Reads the files itself and throws the records away: the asset caches are the main thread's alone.
+    // Reads the files itself and throws the records away: the asset caches are the main thread's alone, and
+    // so are the reports of a broken file, which the main thread gives when it reads the file for real.
     private static void WarmJson()
     {
+        using var silenced = Engine.Log.Silence();
         var root = Path.Combine(AppContext.BaseDirectory, "Resources");
         foreach (var (path, record) in _jsonRecords)
         {
