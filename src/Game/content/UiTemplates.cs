@@ -264,7 +264,8 @@ public static class UiTemplates
         bar.ShieldAnimator = shields.SceneObject.AddComponent<Animator>();
         bar.ShieldAnimator.Controller = shieldController;
 
-        bar.LevelLabel = Label(top, "LevelLabel", Top, new Vector2(0f, -48f), new Vector2(520f, 96f), "", 68f);
+        // Between the button and the money counter: a long level number shrinks instead of running under the coin.
+        bar.LevelLabel = Label(top, "LevelLabel", Top, new Vector2(0f, -48f), new Vector2(370f, 96f), "", 68f);
         bar.LevelLabel.Wrap = false;
         var dots = Node(top, "Floors", Top, new Vector2(0f, -160f), new Vector2(560f, 44f));
         dots.SceneObject.AddComponent<LayoutGroup>().Spacing = 14f;

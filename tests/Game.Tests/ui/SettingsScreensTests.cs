@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Screens;
@@ -100,40 +99,13 @@ public sealed class SettingsScreensTests
         ui.Canvas.UpdateLayout(ui.Platform.ScreenWidth, ui.Platform.ScreenHeight);
         var close = ScreenSandbox.Node(screen, "Panel/CloseButton");
         Assert.True(close.SceneObject.ActiveInHierarchy);
-        var (closeMin, closeMax) = CanvasBox(close, close.Rect);
+        var (closeMin, closeMax) = ScreenSandbox.CanvasBox(close, close.Rect);
         foreach (var text in screen.SceneObject.GetComponentsInChildren<Text>())
         {
             if (!text.SceneObject.ActiveInHierarchy || text.Value.Length == 0 || text.Transform.IsChildOf(close.Transform)) continue;
-            var (min, max) = CanvasBox(text.RectTransform, InkOf(text));
+            var (min, max) = ScreenSandbox.CanvasBox(text.RectTransform, ScreenSandbox.InkOf(text));
             var apart = max.X <= closeMin.X || closeMax.X <= min.X || max.Y <= closeMin.Y || closeMax.Y <= min.Y;
             Assert.True(apart, $"\"{text.Value}\" ({min}-{max}) runs under the close button ({closeMin}-{closeMax})");
         }
-    }
-
-    // Where a text's lines stand in its node, from its layout and alignment.
-    private static UiRect InkOf(Text text)
-    {
-        var layout = text.Layout;
-        var box = text.RectTransform.Rect;
-        var x = text.Horizontal switch
-        {
-            HorizontalAlign.Left => box.X,
-            HorizontalAlign.Right => box.Max.X - layout.Width,
-            _ => box.Center.X - layout.Width * 0.5f,
-        };
-        var y = text.Vertical switch
-        {
-            VerticalAlign.Top => box.Max.Y - layout.Height,
-            VerticalAlign.Bottom => box.Y,
-            _ => box.Center.Y - layout.Height * 0.5f,
-        };
-        return new UiRect(x, y, layout.Width, layout.Height);
-    }
-
-    private static (Vector2 Min, Vector2 Max) CanvasBox(RectTransform node, UiRect local)
-    {
-        var a = node.LocalToCanvas(local.Min);
-        var b = node.LocalToCanvas(local.Max);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 }
