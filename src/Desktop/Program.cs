@@ -141,6 +141,7 @@ internal static class Program
             return RaylibPlatform.NoDisplayExitCode;
         }
 
+        using var quitSignals = QuitSignals.Listen(platform.RequestClose);
         using var audio = AudioOutputs.Open(options.AudioOut);
         var host = new GameHost(platform);
         // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.

@@ -38,7 +38,13 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public string Name => "raylib";
 
-    public bool ShouldClose => RL.WindowShouldClose();
+    public bool ShouldClose => _closeRequested || RL.WindowShouldClose();
+
+    // Set from another thread (a quit signal); the frame loop reads it.
+    private volatile bool _closeRequested;
+
+    /// <summary>Ends the run at the next frame, as closing the window does.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public int ScreenWidth => RL.GetScreenWidth();
 
