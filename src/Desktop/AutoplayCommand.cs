@@ -84,6 +84,7 @@ internal static class AutoplayCommand
         return null;
     }
 
+    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     public static string? ForcedWorld { get; private set; }
 
     /// <summary>The levels table named with --levels-config, or null for the world's own.</summary>

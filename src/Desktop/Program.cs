@@ -314,7 +314,6 @@ internal static class Program
         }
     }
 
-    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     /// <summary>Why the screenshot options cannot work, or null.</summary>
     internal static string? CheckScreenshot(Options options)
     {

@@ -429,7 +429,6 @@ public static class Var
         SavedFile.Write(filename, stream => HealthListFile.Write(stream, list));
     }
 
-    /// <summary>Back to the state of a fresh start: run-time flags and caches cleared, links built in.</summary>
     private static bool _levelBelowOneReported;
 
     private static int AtLeastLevelOne(int level)
@@ -440,6 +439,7 @@ public static class Var
         return 1;
     }
 
+    /// <summary>Back to the state of a fresh start: run-time flags and caches cleared, links built in.</summary>
     internal static void Reset()
     {
         _levelBelowOneReported = false;
