@@ -63,16 +63,18 @@ public abstract class LevelGenerator
         // Preparing also seeds the random numbers, so chunk elements draw the same for the same seed.
         GetPrefabsListVisitor.PrepareForBuild(_patternGOs, isEventRunning: false);
         ReportMissingChunks();
-        _levelHeight = _platform.Position.Y;
         _patterns = new List<PatternController>(Math.Max(0, _countFloors));
+        BuildFromGroundFloor();
+    }
+
+    // Starts the build of the list in force over from floor 0 on the platform.
+    private void BuildFromGroundFloor()
+    {
+        _levelHeight = _platform.Position.Y;
         _currentFloor = 0;
         _countCompletedFloor = 0;
-        if (_countFloors <= 0)
-        {
-            _isFloorsGenerated = true;
-            return;
-        }
-        GenerateFloor(0);
+        _isFloorsGenerated = _countFloors <= 0;
+        if (!_isFloorsGenerated) GenerateFloor(0);
     }
 
     /// <summary>Builds the next floor, one a frame, until every floor is started.</summary>
@@ -183,7 +185,7 @@ public abstract class LevelGenerator
     // is built from what there is; a list with no chunk to build at all falls back to the built-in level.
     private void ReportMissingChunks()
     {
-        var names = string.Join(", ", _patternGOs.Select(a => a?.Name ?? "(missing)"));
+        var names = ChunkList();
         for (var i = 0; i < _countFloors; i++)
             if (_patternGOs[i] == null) Log.Error($"Level generator: {Where()}: floor {i} has no chunk; chunks: {names}");
         if (_patternGOs.Count > 0 && _patternGOs[^1] == null && HasRoof)
@@ -191,25 +193,26 @@ public abstract class LevelGenerator
 
         if (_countFloors > 0 && _patternGOs.Take(_countFloors).Any(a => a != null)) return;
         Log.Error($"Level generator: {Where()}: nothing to build; the built-in level is played instead");
-        _patternGOs = BuiltInLevel.Chunks(GlobalSettings.GetCurrentWorld()?.GameMode ?? GameMode.AroundTower);
-        _countFloors = _patternGOs.Count - 1;
-        _fellBack = true;
+        UseBuiltInLevel();
     }
 
     // The chunks were there but none could be built: the level is built again from the built-in chunks.
     private void PlayBuiltInLevel(string why)
     {
-        var names = string.Join(", ", _patternGOs.Select(a => a?.Name ?? "(missing)"));
-        Log.Error($"Level generator: {Where()}: {why} (chunks: {names}); the built-in level is played instead");
-        _fellBack = true;
+        Log.Error($"Level generator: {Where()}: {why} (chunks: {ChunkList()}); the built-in level is played instead");
+        UseBuiltInLevel();
+        BuildFromGroundFloor();
+    }
+
+    private void UseBuiltInLevel()
+    {
         _patternGOs = BuiltInLevel.Chunks(GlobalSettings.GetCurrentWorld()?.GameMode ?? GameMode.AroundTower);
         _countFloors = _patternGOs.Count - 1;
-        _levelHeight = _platform.Position.Y;
-        _currentFloor = 0;
-        _countCompletedFloor = 0;
-        _isFloorsGenerated = _countFloors <= 0;
-        if (!_isFloorsGenerated) GenerateFloor(0);
+        _fellBack = true;
     }
+
+    // The composed list's chunk names, for a report.
+    private string ChunkList() => string.Join(", ", _patternGOs.Select(a => a?.Name ?? "(missing)"));
 
     /// <summary>Whether the mode builds the roof entry.</summary>
     protected virtual bool HasRoof => true;
