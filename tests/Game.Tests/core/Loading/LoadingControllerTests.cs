@@ -48,6 +48,32 @@ public sealed class LoadingControllerTests : IDisposable
         return null;
     }
 
+    // A configuration file as the game ships it, for resources that replace only some of them.
+    private static (string, string) Shipped(string file) => (file, File.ReadAllText(Path.Combine(AssetStore.Root, file)));
+
+    /// <summary>
+    /// Opens the scene on only these resources and runs it for 4 s: when the switch was asked for (null when
+    /// never), the line loading failed with (null when none) and the controller.
+    /// </summary>
+    private (float? SwitchedAt, string? Failure, LoadingController Controller) RunOn(params (string, string)[] files)
+    {
+        _kit.UseResources(files);
+        _kit.StartKit();
+        string? failure = null;
+        void OnFailed(string line) => failure = line;
+        LoadingController.LoadingFailed += OnFailed;
+        try
+        {
+            var controller = Open();
+            var switchedAt = RunUntilSwitch(4f);
+            return (switchedAt, failure, controller);
+        }
+        finally
+        {
+            LoadingController.LoadingFailed -= OnFailed;
+        }
+    }
+
     private sealed class SlowStore(bool ready) : ILoadingStore
     {
         public int Setups, Restores;
@@ -114,11 +140,10 @@ public sealed class LoadingControllerTests : IDisposable
     [Fact]
     public void An_optional_asset_that_cannot_load_is_reported_by_name_and_the_game_still_starts()
     {
-        var root = AssetStore.Root;
         _kit.UseResources(
-            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
-            ("Configs/ChunkPrefabConfig.json", File.ReadAllText(Path.Combine(root, "Configs/ChunkPrefabConfig.json"))),
-            ("Configs/UiPrefabMapping.json", File.ReadAllText(Path.Combine(root, "Configs/UiPrefabMapping.json"))),
+            Shipped("Configs/WorldsConfig.json"),
+            Shipped("Configs/ChunkPrefabConfig.json"),
+            Shipped("Configs/UiPrefabMapping.json"),
             ("Configs/PoolConfig.json", "{ broken"));
         _kit.StartKit();
         using var log = Log.Capture();
@@ -135,29 +160,13 @@ public sealed class LoadingControllerTests : IDisposable
     [InlineData("""{"mapping": []}""")]
     public void Screen_templates_that_cannot_be_read_end_loading_with_one_line_naming_them(string? text)
     {
-        var root = AssetStore.Root;
-        var files = new List<(string, string)>
-        {
-            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
-            ("Configs/ChunkPrefabConfig.json", File.ReadAllText(Path.Combine(root, "Configs/ChunkPrefabConfig.json"))),
-        };
+        var files = new List<(string, string)> { Shipped("Configs/WorldsConfig.json"), Shipped("Configs/ChunkPrefabConfig.json") };
         if (text != null) files.Add(("Configs/UiPrefabMapping.json", text));
-        _kit.UseResources(files.ToArray());
-        _kit.StartKit();
-        string? failure = null;
-        void OnFailed(string line) => failure = line;
-        LoadingController.LoadingFailed += OnFailed;
-        try
-        {
-            Open();
 
-            Assert.Null(RunUntilSwitch(4f));
-            Assert.Equal("Configuration asset Configs/UiPrefabMapping could not be loaded; the game cannot start without it", failure);
-        }
-        finally
-        {
-            LoadingController.LoadingFailed -= OnFailed;
-        }
+        var (switchedAt, failure, _) = RunOn(files.ToArray());
+
+        Assert.Null(switchedAt);
+        Assert.Equal("Configuration asset Configs/UiPrefabMapping could not be loaded; the game cannot start without it", failure);
     }
 
     // A template table that reads but holds no entry would leave every level, the built-in one too, unbuilt.
@@ -168,47 +177,20 @@ public sealed class LoadingControllerTests : IDisposable
     [InlineData("null")]
     public void A_chunk_template_table_with_no_entry_ends_loading_with_one_line_naming_it(string text)
     {
-        var root = AssetStore.Root;
-        _kit.UseResources(
-            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
-            ("Configs/ChunkPrefabConfig.json", text));
-        _kit.StartKit();
-        string? failure = null;
-        void OnFailed(string line) => failure = line;
-        LoadingController.LoadingFailed += OnFailed;
-        try
-        {
-            Open();
+        var (switchedAt, failure, _) = RunOn(Shipped("Configs/WorldsConfig.json"), ("Configs/ChunkPrefabConfig.json", text));
 
-            Assert.Null(RunUntilSwitch(4f));
-            Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
-        }
-        finally
-        {
-            LoadingController.LoadingFailed -= OnFailed;
-        }
+        Assert.Null(switchedAt);
+        Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
     }
 
     [Fact]
     public void A_required_asset_that_cannot_load_ends_loading_with_one_line_naming_it_instead_of_hanging()
     {
-        _kit.UseResources(("Configs/WorldsConfig.json", "{\"_infos\": []}"));
-        _kit.StartKit();
-        string? failure = null;
-        void OnFailed(string line) => failure = line;
-        LoadingController.LoadingFailed += OnFailed;
-        try
-        {
-            var controller = Open();
+        var (switchedAt, failure, controller) = RunOn(("Configs/WorldsConfig.json", "{\"_infos\": []}"));
 
-            Assert.Null(RunUntilSwitch(4f));
-            Assert.False(controller.loading);
-            Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
-        }
-        finally
-        {
-            LoadingController.LoadingFailed -= OnFailed;
-        }
+        Assert.Null(switchedAt);
+        Assert.False(controller.loading);
+        Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
     }
 }
 
