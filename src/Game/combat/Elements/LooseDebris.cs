@@ -37,34 +37,41 @@ public sealed class LooseDebris
     // How far around its centre a piece may reach: a shard or a brick is less than 2 m across.
     private static readonly Vector3 _reach = new(1f);
 
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Vector3> _starts = new();
-    private readonly List<float> _still = new();
+    // A piece, where it broke loose from and how long it has lain still.
+    private struct Piece(Rigidbody body, Vector3 start)
+    {
+        public readonly Rigidbody Body = body;
+        public readonly Vector3 Start = start;
+        public float Still;
+    }
+
+    private readonly List<Piece> _pieces = new();
     private readonly List<Frustum> _views = new();
     private int _frame;
 
     /// <summary>Pieces still looked after.</summary>
-    public int Count => _bodies.Count;
+    public int Count => _pieces.Count;
 
     /// <summary>Looks after a piece from where it is now, the place it broke loose from.</summary>
     public void Add(Rigidbody? body)
     {
-        if (body == null || _bodies.Contains(body)) return;
-        _bodies.Add(body);
-        _starts.Add(body.Transform.Position);
-        _still.Add(0f);
+        if (body == null) return;
+        for (var i = 0; i < _pieces.Count; i++)
+            if (_pieces[i].Body == body) return;
+        _pieces.Add(new Piece(body, body.Transform.Position));
     }
 
     /// <summary>One frame of the given game time.</summary>
     public void Step(float dt)
     {
-        if (_bodies.Count == 0) return;
+        if (_pieces.Count == 0) return;
         _frame++;
         var viewsGathered = false;
         var anyCamera = false;
-        for (var i = _bodies.Count - 1; i >= 0; i--)
+        for (var i = _pieces.Count - 1; i >= 0; i--)
         {
-            var body = _bodies[i];
+            var piece = _pieces[i];
+            var body = piece.Body;
             var obj = body.SceneObject;
             if (body.IsDestroyed || !obj.ActiveSelf)
             {
@@ -75,7 +82,7 @@ public sealed class LooseDebris
             var asleep = body.IsSleeping();
             if (asleep && (_frame + i) % RestingLookEvery != 0) continue;
             var at = body.Transform.Position;
-            var start = _starts[i];
+            var start = piece.Start;
             var gone = start.Y - at.Y > DropLimit || Vector3.DistanceSquared(at, start) > StrayLimit * StrayLimit;
             if (gone && !viewsGathered)
             {
@@ -91,15 +98,13 @@ public sealed class LooseDebris
             if (asleep) continue;
             var speed2 = body.Velocity.LengthSquared();
             LimitSpeed(body);
-            if (speed2 >= Rigidbody.SleepSpeed * Rigidbody.SleepSpeed)
+            piece.Still = speed2 >= Rigidbody.SleepSpeed * Rigidbody.SleepSpeed ? 0f : piece.Still + dt;
+            if (piece.Still >= RestSeconds)
             {
-                _still[i] = 0f;
-                continue;
+                piece.Still = 0f;
+                body.Sleep();
             }
-            _still[i] += dt;
-            if (_still[i] < RestSeconds) continue;
-            _still[i] = 0f;
-            body.Sleep();
+            _pieces[i] = piece;
         }
     }
 
@@ -117,7 +122,7 @@ public sealed class LooseDebris
         _views.Clear();
         var cameras = Engine.Rendering.Camera.AllCameras;
         for (var i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture == null) _views.Add(Frustum.Of(cameras[i], cameras[i].TargetAspect));
+            if (cameras[i].TargetTexture == null) _views.Add(cameras[i].Frustum);
         return _views.Count > 0;
     }
 
@@ -131,12 +136,8 @@ public sealed class LooseDebris
 
     private void Forget(int i)
     {
-        var last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _starts[i] = _starts[last];
-        _still[i] = _still[last];
-        _bodies.RemoveAt(last);
-        _starts.RemoveAt(last);
-        _still.RemoveAt(last);
+        var last = _pieces.Count - 1;
+        _pieces[i] = _pieces[last];
+        _pieces.RemoveAt(last);
     }
 }
