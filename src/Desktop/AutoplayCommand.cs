@@ -75,12 +75,16 @@ internal static class AutoplayCommand
         return RunHeadless(levels, dataDir, seed, reportPath, width, height);
     }
 
-    /// <summary>An autoplay option given without the run that reads it, in one line; null when none is.</summary>
-    public static string? StrayOption(bool autoplay, bool headless, string? levels, string? reportPath)
+    /// <summary>
+    /// An option given without the run that reads it, in one line; null when none is. The window option is
+    /// the name of the first option given that only the window reads, or null.
+    /// </summary>
+    public static string? StrayOption(bool autoplay, bool headless, string? levels, string? reportPath, string? windowOption)
     {
         if (levels != null && !autoplay) return "Invalid --levels: it names the levels the autoplayer plays and needs --autoplay";
         if (reportPath != null && !(autoplay && headless))
             return "Invalid --autoplay-report: the headless autoplayer writes it and needs --headless --autoplay";
+        if (headless && windowOption != null) return $"Invalid {windowOption}: the headless autoplayer has no window and does not read it";
         return null;
     }
 

@@ -55,11 +55,8 @@ internal static class Program
         var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats, skins };
         // What only the window reads: a headless run would drop it without a word.
         Option[] windowOnly = [frames, screenshot, bench, level, autoClear, screen, audioOut, timeDraw, play, stats, skins];
-        string? HeadlessStray(ParseResult result) =>
-            result.GetValue(headless) && windowOnly.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } given
-                ? $"Invalid {given.Name}: the headless autoplayer has no window and does not read it"
-                : null;
-        root.SetAction(result => (AutoplayCommand.StrayOption(result.GetValue(autoplay), result.GetValue(headless), result.GetValue(levels), result.GetValue(autoplayReport)) ?? HeadlessStray(result)) is { } stray
+        root.SetAction(result => AutoplayCommand.StrayOption(result.GetValue(autoplay), result.GetValue(headless), result.GetValue(levels), result.GetValue(autoplayReport),
+                windowOnly.FirstOrDefault(o => result.GetResult(o) is { Implicit: false })?.Name) is { } stray
             ? Refuse(stray)
             : result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
