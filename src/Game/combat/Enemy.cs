@@ -257,7 +257,8 @@ public class Enemy : KillableRagdoll
         _shotMadeTime = Time.TimeSinceStart;
         var config = AssetStore.LoadJson<ShootModeConfig>(ShootModeConfig.ResourcePath);
         if (config == null) Log.Error($"Enemy: \"{ShootModeConfig.ResourcePath}\" is missing; the default bullet speed is used");
-        var speed = config?.BallSpeed ?? DefaultBallSpeed;
+        // Missing settings fly at the same fallback the settings give a broken speed.
+        var speed = config?.BallSpeed ?? ShootModeConfig.DefaultBallSpeed;
         AnimatorTrigger(ShootTrigger);
         foreach (var gun in _weaponData)
         {
@@ -266,9 +267,6 @@ public class Enemy : KillableRagdoll
         }
         if (_weaponData.Length > 0 && _weaponData[0].BurstCount > 1) StartCoroutine(Burst(speed));
     }
-
-    /// <summary>Bullet speed when the shooting settings are missing: the same fallback the settings give a broken speed.</summary>
-    public static float DefaultBallSpeed => ShootModeConfig.DefaultBallSpeed;
 
     private IEnumerator Burst(float speed)
     {
