@@ -25,40 +25,22 @@ internal static class AutoplayCommand
         string? reportPath, string? dataDir, int seed, string size, Func<int> runWindow)
     {
         if (headless && !autoplay)
-        {
-            Console.Error.WriteLine("Invalid --headless: it runs the autoplayer and needs --autoplay");
-            return 1;
-        }
+            return Program.Refuse("Invalid --headless: it runs the autoplayer and needs --autoplay");
         AutoplayLevels levels;
         if (levelsText != null)
         {
             if (!AutoplayLevels.TryParse(levelsText, out levels, out var error))
-            {
-                Console.Error.WriteLine(error);
-                return 1;
-            }
+                return Program.Refuse(error);
         }
         else if (headless)
-        {
-            Console.Error.WriteLine("Invalid --headless --autoplay: say which levels with --levels A-B, for example 1-40");
-            return 1;
-        }
+            return Program.Refuse("Invalid --headless --autoplay: say which levels with --levels A-B, for example 1-40");
         else if (level > AutoplayLevels.LastPlayableLevel)
-        {
-            Console.Error.WriteLine($"Invalid --level {level}: past the last level the autoplayer plays ({AutoplayLevels.LastPlayableLevel})");
-            return 1;
-        }
+            return Program.Refuse($"Invalid --level {level}: past the last level the autoplayer plays ({AutoplayLevels.LastPlayableLevel})");
         else levels = new AutoplayLevels(Math.Max(1, level), AutoplayLevels.LastPlayableLevel);
         if (RunWorld.Check(world, levelsConfig) is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return 1;
-        }
+            return Program.Refuse(problem);
         if (reportPath != null && Program.OutputFileProblem(reportPath) is { } reportProblem)
-        {
-            Console.Error.WriteLine($"Invalid --autoplay-report '{reportPath}': {reportProblem}");
-            return 1;
-        }
+            return Program.Refuse($"Invalid --autoplay-report '{reportPath}': {reportProblem}");
         ForcedWorld = world;
         LevelsConfig = levelsConfig;
         if (!headless)
@@ -68,10 +50,7 @@ internal static class AutoplayCommand
         }
         // The headless screen sizes what the autoplayer sees, so it is held to the window's limits.
         if (!Program.TryParseSize(size, out var width, out var height))
-        {
-            Console.Error.WriteLine($"Invalid --size '{size}': expected WxH with each side from {Program.MinSide} to {Program.MaxSide}, for example 540x960");
-            return 1;
-        }
+            return Program.Refuse($"Invalid --size '{size}': expected WxH with each side from {Program.MinSide} to {Program.MaxSide}, for example 540x960");
         return RunHeadless(levels, dataDir, seed, reportPath, width, height);
     }
 
@@ -105,10 +84,7 @@ internal static class AutoplayCommand
         Engine.Timing.Clock.Provider = new FrameClock(BatchEpoch.AddSeconds(seed));
         DataFolder.Override(dataDir ?? freshFolder);
         if (!DataFolder.TryPrepare(out var problem))
-        {
-            Console.Error.WriteLine($"No folder for saved data: {problem}");
-            return 1;
-        }
+            return Program.Refuse($"No folder for saved data: {problem}");
         try
         {
             RunWorld.Apply(ForcedWorld, LevelsConfig);

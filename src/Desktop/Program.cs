@@ -80,7 +80,8 @@ internal static class Program
         return root.Parse(args).Invoke();
     }
 
-    private static int Refuse(string line)
+    /// <summary>Says why the run cannot go on, in one line, and gives the exit code for it.</summary>
+    internal static int Refuse(string line)
     {
         Console.Error.WriteLine(line);
         return 1;
