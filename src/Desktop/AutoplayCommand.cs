@@ -43,10 +43,20 @@ internal static class AutoplayCommand
             Console.Error.WriteLine("Invalid --headless --autoplay: say which levels with --levels A-B, for example 1-40");
             return 1;
         }
+        else if (level > AutoplayLevels.LastPlayableLevel)
+        {
+            Console.Error.WriteLine($"Invalid --level {level}: past the last level the autoplayer plays ({AutoplayLevels.LastPlayableLevel})");
+            return 1;
+        }
         else levels = new AutoplayLevels(Math.Max(1, level), AutoplayLevels.LastPlayableLevel);
         if (RunWorld.Check(world, levelsConfig) is { } problem)
         {
             Console.Error.WriteLine(problem);
+            return 1;
+        }
+        if (reportPath != null && Program.OutputFileProblem(reportPath) is { } reportProblem)
+        {
+            Console.Error.WriteLine($"Invalid --autoplay-report '{reportPath}': {reportProblem}");
             return 1;
         }
         ForcedWorld = world;
@@ -56,13 +66,24 @@ internal static class AutoplayCommand
             WindowLevels = levels;
             return runWindow();
         }
-        var parts = size.Split('x');
-        var width = parts.Length == 2 && int.TryParse(parts[0], out var w) ? w : 540;
-        var height = parts.Length == 2 && int.TryParse(parts[1], out var h) ? h : 960;
+        // The headless screen sizes what the autoplayer sees, so it is held to the window's limits.
+        if (!Program.TryParseSize(size, out var width, out var height))
+        {
+            Console.Error.WriteLine($"Invalid --size '{size}': expected WxH with each side from {Program.MinSide} to {Program.MaxSide}, for example 540x960");
+            return 1;
+        }
         return RunHeadless(levels, dataDir, seed, reportPath, width, height);
     }
 
-    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
+    /// <summary>An autoplay option given without the run that reads it, in one line; null when none is.</summary>
+    public static string? StrayOption(bool autoplay, bool headless, string? levels, string? reportPath)
+    {
+        if (levels != null && !autoplay) return "Invalid --levels: it names the levels the autoplayer plays and needs --autoplay";
+        if (reportPath != null && !(autoplay && headless))
+            return "Invalid --autoplay-report: the headless autoplayer writes it and needs --headless --autoplay";
+        return null;
+    }
+
     public static string? ForcedWorld { get; private set; }
 
     /// <summary>The levels table named with --levels-config, or null for the world's own.</summary>
@@ -129,15 +150,24 @@ internal static class AutoplayCommand
     public static int Finish(AutoplayReport report, AutoplayLevels levels, string? reportPath)
     {
         Console.WriteLine(report.Summary());
+        var unwritten = false;
         if (reportPath != null)
         {
-            report.WriteJsonLines(reportPath);
-            report.WriteSvg(Path.ChangeExtension(reportPath, ".svg"));
+            try
+            {
+                report.WriteJsonLines(reportPath);
+                report.WriteSvg(Path.ChangeExtension(reportPath, ".svg"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"autoplay: the figures could not be written to {Path.GetFullPath(reportPath)}: {e.Message}");
+                unwritten = true;
+            }
         }
         var missing = levels.Count - report.Results.Count;
         var failures = report.FailureLine();
         if (failures.Length > 0) Console.Error.WriteLine(failures);
         if (missing > 0) Console.Error.WriteLine($"autoplay: {missing} of {levels.Count} levels were never reached");
-        return failures.Length > 0 || missing > 0 ? 3 : 0;
+        return failures.Length > 0 || missing > 0 ? 3 : unwritten ? 1 : 0;
     }
 }

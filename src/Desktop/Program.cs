@@ -15,8 +15,8 @@ internal static class Program
     private const int BenchRenderers = 2000;
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
-    private const int MinSide = 64;
-    private const int MaxSide = 16384;
+    internal const int MinSide = 64;
+    internal const int MaxSide = 16384;
 
     /// <summary>A batch run (--frames) advances each frame by this much game time, so the same options give the same picture.</summary>
     internal const float BatchFrameSeconds = 1f / 60f;
@@ -53,7 +53,15 @@ internal static class Program
         var autoplayReport = new Option<string?>("--autoplay-report") { Description = "Write the autoplayer's per-level figures to this JSON-lines file and a chart beside it (.svg)" };
 
         var root = new RootCommand("Gunship: a portrait helicopter-gunship action game") { size, frames, screenshot, dataDir, seed, bench, level, world, autoClear, screen, audioOut, timeDraw, headless, autoplay, levels, levelsConfig, autoplayReport, play, stats, skins };
-        root.SetAction(result => result.GetValue(headless) || result.GetValue(autoplay)
+        // What only the window reads: a headless run would drop it without a word.
+        Option[] windowOnly = [frames, screenshot, bench, level, autoClear, screen, audioOut, timeDraw, play, stats, skins];
+        string? HeadlessStray(ParseResult result) =>
+            result.GetValue(headless) && windowOnly.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } given
+                ? $"Invalid {given.Name}: the headless autoplayer has no window and does not read it"
+                : null;
+        root.SetAction(result => (AutoplayCommand.StrayOption(result.GetValue(autoplay), result.GetValue(headless), result.GetValue(levels), result.GetValue(autoplayReport)) ?? HeadlessStray(result)) is { } stray
+            ? Refuse(stray)
+            : result.GetValue(headless) || result.GetValue(autoplay)
             ? AutoplayCommand.FromOptions(result.GetValue(headless), result.GetValue(autoplay), result.GetValue(levels), result.GetValue(level),
                 result.GetValue(world), result.GetValue(levelsConfig), result.GetValue(autoplayReport), result.GetValue(dataDir), result.GetValue(seed), result.GetValue(size) ?? "540x960",
                 () => Run(new Options(result.GetValue(size) ?? "540x960", result.GetValue(frames), result.GetValue(screenshot), result.GetValue(dataDir),
@@ -73,6 +81,12 @@ internal static class Program
             result.GetValue(stats),
             result.GetValue(skins))));
         return root.Parse(args).Invoke();
+    }
+
+    private static int Refuse(string line)
+    {
+        Console.Error.WriteLine(line);
+        return 1;
     }
 
     internal sealed record Options(string Size, int Frames, string? Screenshot, string? DataDir, int Seed, bool Bench, LevelViewOptions Level, string? AudioOut = null,
@@ -95,11 +109,16 @@ internal static class Program
             Console.Error.WriteLine(screenshotProblem);
             return 1;
         }
+        if (options.AudioOut != null && OutputFileProblem(options.AudioOut) is { } audioProblem)
+        {
+            Console.Error.WriteLine($"Invalid --audio-out '{options.AudioOut}': {audioProblem}");
+            return 1;
+        }
 
         var view = options.Level;
-        if (view.Level < 0 || view.AutoClearSeconds < 0f)
+        if (view.Level < 0 || !(float.IsFinite(view.AutoClearSeconds) && view.AutoClearSeconds >= 0f))
         {
-            Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds cannot be negative");
+            Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds are a number of 0 or more");
             return 1;
         }
         if (RunWorld.Check(view.World, view.LevelsConfig) is { } worldProblem)
@@ -267,6 +286,24 @@ internal static class Program
         for (var i = 0; i < frames && !platform.ShouldClose && !_loadingFailed; i++) host.Step(BatchFrameSeconds);
     }
 
+    /// <summary>Why a file could not be written at the path, checked before a run that would end by losing it; null when it can.</summary>
+    internal static string? OutputFileProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{full} is a folder, not a file";
+            for (var above = Path.GetDirectoryName(full); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+                if (File.Exists(above)) return $"{above} is a file, so no folder can be made under it";
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The world every autoplayed level is played in, or null for the progression's own.</summary>
     /// <summary>Why the screenshot options cannot work, or null.</summary>
     internal static string? CheckScreenshot(Options options)
     {
@@ -276,6 +313,7 @@ internal static class Program
         var extension = Path.GetExtension(options.Screenshot).ToLowerInvariant();
         if (!ScreenshotExtensions.Contains(extension))
             return $"Invalid --screenshot '{options.Screenshot}': the file name must end in {string.Join(", ", ScreenshotExtensions)}";
+        if (OutputFileProblem(options.Screenshot) is { } problem) return $"Invalid --screenshot '{options.Screenshot}': {problem}";
         return null;
     }
 
@@ -334,7 +372,7 @@ internal static class Program
         return 0;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    internal static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
         var parts = text.Split('x', 'X');

@@ -29,8 +29,13 @@ internal static class RunWorld
         if (world != null && !LevelScene.IsKnownWorld(world))
             return $"Unknown --world '{world}': it is not an id of the worlds table";
         const string folder = Game.LevelController.LevelsConfigFolder;
-        if (levelsConfig != null && Engine.Resources.AssetStore.LoadText(folder + levelsConfig) == null)
+        if (levelsConfig == null) return null;
+        // A name, not a path: "../WorldsConfig" would read another table as a levels table.
+        if (levelsConfig.Length == 0 || levelsConfig.IndexOfAny(['/', '\\']) >= 0 || levelsConfig.Contains("..", StringComparison.Ordinal)
+            || Engine.Resources.AssetStore.LoadText(folder + levelsConfig) == null)
             return $"Unknown --levels-config '{levelsConfig}': no levels table of that name under {folder}";
+        if (!Game.LevelController.OffersLevels(Engine.Resources.AssetStore.LoadJson<LevelsConfig>(folder + levelsConfig)))
+            return $"Invalid --levels-config '{levelsConfig}': the table holds no level to play";
         return null;
     }
 

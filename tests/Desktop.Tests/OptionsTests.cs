@@ -52,6 +52,23 @@ public sealed class OptionsTests : IDisposable
     [InlineData("--size 540x20000", "each side from 64 to 16384")]
     [InlineData("--data-dir {dir}/a-file", "a-file is a file, not a folder")]
     [InlineData("--data-dir {dir}/a-file/saves", "a-file is a file, so no folder can be made under it")]
+    [InlineData("--frames 3 --screenshot {dir}/a-file/shot.png", "a-file is a file, so no folder can be made under it")]
+    [InlineData("--audio-out {dir}/a-file/play.wav", "a-file is a file, so no folder can be made under it")]
+    [InlineData("--audio-out {dir}", "is a folder, not a file")]
+    [InlineData("--levels-config ../WorldsConfig", "no levels table of that name")]
+    [InlineData("--levels-config Nope", "no levels table of that name")]
+    [InlineData("--auto-clear NaN", "the seconds are a number of 0 or more")]
+    [InlineData("--auto-clear Infinity", "the seconds are a number of 0 or more")]
+    [InlineData("--levels 1-3", "needs --autoplay")]
+    [InlineData("--autoplay --autoplay-report {dir}/r.jsonl", "needs --headless --autoplay")]
+    [InlineData("--autoplay --level 1001", "past the last level the autoplayer plays (1000)")]
+    [InlineData("--headless --autoplay --levels 1 --frames 3 --screenshot {dir}/shot.png", "Invalid --frames: the headless autoplayer has no window")]
+    [InlineData("--headless --autoplay --levels 1 --stats", "Invalid --stats: the headless autoplayer has no window")]
+    [InlineData("--headless --autoplay --levels 1 --level 4", "Invalid --level: the headless autoplayer has no window")]
+    [InlineData("--headless --autoplay --levels 1 --size 0x0", "each side from 64 to 16384")]
+    [InlineData("--headless --autoplay --levels 1 --size wide", "each side from 64 to 16384")]
+    [InlineData("--headless --autoplay --levels 1 --autoplay-report {dir}/a-file/r.jsonl", "a-file is a file, so no folder can be made under it")]
+    [InlineData("--headless --autoplay --levels 1 --autoplay-report {dir}", "is a folder, not a file")]
     public void An_option_that_cannot_work_is_refused_in_one_line_before_anything_runs(string line, string reason)
     {
         var args = line.Replace("{dir}", _dir, StringComparison.Ordinal).Split(' ');
@@ -63,6 +80,26 @@ public sealed class OptionsTests : IDisposable
         var message = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, message);
         Assert.Empty(Directory.GetFiles(_dir, "shot*"));
+    }
+
+    [Fact]
+    public void Figures_that_cannot_be_written_at_the_end_of_a_run_are_said_in_one_line_and_fail_the_run()
+    {
+        var error = Console.Error;
+        using var errorWriter = new StringWriter();
+        Console.SetError(errorWriter);
+        int code;
+        try
+        {
+            code = AutoplayCommand.Finish(new Game.Autoplay.AutoplayReport(), new Game.Autoplay.AutoplayLevels(1, 0), Path.Combine(_dir, "a-file", "r.jsonl"));
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains("the figures could not be written", Assert.Single(errorWriter.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     // The default table's tower floors show a street one side only, so a street world plays its own table.

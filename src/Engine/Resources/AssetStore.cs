@@ -83,7 +83,12 @@ public static class AssetStore
         }
         else
         {
-            try { result = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+            try
+            {
+                result = JsonSerializer.Deserialize<T>(text, JsonOptions);
+                // A document of just null reads without an error, yet gives the reader nothing.
+                if (result == null) Log.Error($"Asset {path} is not a valid {typeof(T).Name}: it holds null");
+            }
             // A polymorphic record with an unknown or misplaced kind is refused with NotSupportedException.
             catch (Exception e) when (e is JsonException or NotSupportedException)
             {

@@ -267,8 +267,8 @@ public class Enemy : KillableRagdoll
         if (_weaponData.Length > 0 && _weaponData[0].BurstCount > 1) StartCoroutine(Burst(speed));
     }
 
-    /// <summary>Bullet speed when the shooting settings are missing.</summary>
-    public const float DefaultBallSpeed = 5f;
+    /// <summary>Bullet speed when the shooting settings are missing: the same fallback the settings give a broken speed.</summary>
+    public static float DefaultBallSpeed => ShootModeConfig.DefaultBallSpeed;
 
     private IEnumerator Burst(float speed)
     {

@@ -125,7 +125,14 @@ public class KillableRagdoll : Component
             Log.Error($"KillableRagdoll: {_healthType} has health {_maxHealth} in the health configuration; 1 is used");
             _maxHealth = 1;
         }
-        _currentHealth = SavedHealth() ?? _maxHealth;
+        var saved = SavedHealth();
+        // A damaged save could leave a boss that no level's shots can bring down, or a dead figure standing.
+        if (saved is { } value && (value < 1 || value > _maxHealth))
+        {
+            Log.Error($"KillableRagdoll: the saved health {value} of {Name} lies outside 1 to {_maxHealth}; {_maxHealth} is used");
+            saved = null;
+        }
+        _currentHealth = saved ?? _maxHealth;
         _isHealthBar = _maxHealth > 1;
 
         EnableAnimation(true);

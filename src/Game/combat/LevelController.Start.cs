@@ -149,6 +149,8 @@ public sealed partial class LevelController
     {
         if (_levelGenerator == null) return;
         _levelGenerator.LevelGenerated -= OnLevelGenerated;
+        // The generator has brought the saved checkpoint into the built level; the bar resumes from there.
+        _levelBarProgress = Var.StartFromChunk - 1;
         SetLevelBarFloors();
         if (CameraParent != null) CameraParent.LocalPosition = _levelGenerator.GetBaseCameraPosition();
         if (Var.IsEventPlayActive)

@@ -107,8 +107,19 @@ public sealed partial class LevelController : Component
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
         Log.Debug("Levels config path: " + path);
         var loaded = AssetStore.LoadJson<LevelsConfig>(path);
+        var shipped = LevelsConfigFolder + OrvaneKit.OrvaneGameConfig.ShippedLevelsConfig;
+        // A table name (a server's, say) that names no readable table, or one with no level, would leave nothing to play.
+        if (!OffersLevels(loaded) && _levelsConfig == null && !string.Equals(path, shipped, StringComparison.Ordinal))
+        {
+            Log.Error($"LevelController: the levels table {path} cannot be read or holds no level; the shipped {shipped} is played instead");
+            loaded = AssetStore.LoadJson<LevelsConfig>(shipped);
+        }
         if (loaded != null) _levelsConfig = loaded;
     }
+
+    /// <summary>Whether a levels table holds a hand-made or a generated level to play.</summary>
+    public static bool OffersLevels(LevelsConfig? levels) =>
+        levels != null && ((levels.TutorialLevels?.Length ?? 0) > 0 || (levels.RandomLevels?.Length ?? 0) > 0);
 
     /// <summary>
     /// Simple when boss levels are off or in event play; else the overridden level's type, else the

@@ -18,8 +18,9 @@ public sealed class ShootModeConfig : IJsonOnDeserialized
 {
     public const string ResourcePath = "Configs/ShootModeConfig";
 
-    // What a missing asset or a broken value falls back to: the shipped tuning, so the gun still fires.
-    private const float _fallbackBallSpeed = 5f;
+    // What a missing asset or a broken value falls back to: the shipped tuning, so the gun still fires. An
+    // enemy bullet lives one second and the rig circles some 20 units out, so a slower one never arrives.
+    private const float _fallbackBallSpeed = 55f;
     private static readonly Vector4 _fallbackScreenShootRect = new(0.5f, 0.5f, 0.5f, 0.38f);
     private const float _fallbackScreenShootRadius = 0.025f;
 

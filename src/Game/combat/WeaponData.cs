@@ -103,6 +103,8 @@ public class WeaponData : Component
         {
             Log.Error($"WeaponData: the gun model {gun.Name} has no gun data; the default gun is used");
             data = gun.AddComponent<WeaponData>();
+            // The field's own default is the enemies' bullet, which no player shot can use.
+            data.BulletPrefab = PoolItemType.PlayerPistolBullet;
         }
         data.FixValues();
         return data;

@@ -171,10 +171,13 @@ public sealed class OrvaneGameConfig
     public string event_gears_levels;
     public int event_level_gears_reward;
 
+    /// <summary>The levels table the game ships with and plays when the one named cannot be read.</summary>
+    public const string ShippedLevelsConfig = "VandrelLevelsConfig2";
+
     public OrvaneGameConfig()
     {
         // Level composition
-        levels_config_path = "VandrelLevelsConfig2";
+        levels_config_path = ShippedLevelsConfig;
         chunks_per_level = 3;
         ignored_patterns = "";
         tutorial_levels_mask = "";

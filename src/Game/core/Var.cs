@@ -47,7 +47,8 @@ public static class Var
 
     // Level progress, streaks and difficulty
 
-    public static int CurrentLevel { get => GetInt("level", 1); set => SetInt("level", value); }
+    /// <summary>The level to play, from 1: a damaged save below 1 reads as level 1, reported once.</summary>
+    public static int CurrentLevel { get => AtLeastLevelOne(GetInt("level", 1)); set => SetInt("level", value); }
     public static int TotalEventLevelsWon { get => GetInt("TotalEventLevelsWon"); set => SetInt("TotalEventLevelsWon", value); }
     public static int BoosterProgress { get => GetInt("booster_progress"); set => SetInt("booster_progress", value); }
     public static int WinStreak { get => GetInt("winStreak"); set => SetInt("winStreak", value); }
@@ -429,8 +430,19 @@ public static class Var
     }
 
     /// <summary>Back to the state of a fresh start: run-time flags and caches cleared, links built in.</summary>
+    private static bool _levelBelowOneReported;
+
+    private static int AtLeastLevelOne(int level)
+    {
+        if (level >= 1) return level;
+        if (!_levelBelowOneReported) Log.Error($"Var: the saved level {level} is below 1; level 1 is played");
+        _levelBelowOneReported = true;
+        return 1;
+    }
+
     internal static void Reset()
     {
+        _levelBelowOneReported = false;
         IsEventPlayActive = false;
         _healthListPath = null;
         _healthList = null;

@@ -45,6 +45,20 @@ public sealed class AssetStoreUnloadTests : IDisposable
         Assert.Equal(new[] { 0f, 0f, 1f, 1f }, AssetStore.LoadJson<Material>("Materials/Blue")!.Color);
     }
 
+    [Theory]
+    [InlineData("null", "it holds null")]
+    [InlineData(" null ", "it holds null")]
+    [InlineData("{ broken", "not a valid Material")]
+    [InlineData("", "not a valid Material")]
+    public void A_damaged_record_is_reported_by_path_and_read_as_none(string text, string reason)
+    {
+        File.WriteAllText(Path.Combine(_root, "Materials", "Damaged.json"), text);
+        using var log = Log.Capture();
+
+        Assert.Null(AssetStore.LoadJson<Material>("Materials/Damaged"));
+        Assert.Contains(log.Errors, e => e.Contains("Materials/Damaged", StringComparison.Ordinal) && e.Contains(reason, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_asset_is_looked_for_again_at_the_next_load()
     {

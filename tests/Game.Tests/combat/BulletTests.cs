@@ -186,6 +186,20 @@ public sealed class EnemyBulletTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("default speed"));
     }
 
+    // The rig circles about 20 units from the enemies: a bullet at the fallback speed must still arrive within its life.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void A_bullet_at_the_default_speed_reaches_the_player_across_the_rig_s_distance_within_its_flight(float speed)
+    {
+        var bullet = Spawn(new Vector3(0f, _player.Head.Position.Y, _player.Head.Position.Z - 22f));
+        bullet.Init(speed, _player.Head, null, 0f, 0f);
+
+        for (var t = 0f; t < EnemyBulletController.FlightTime && _hits.Count == 0; t += Frame) bullet.Step(Frame);
+
+        Assert.Same(bullet, _hits.Single().Bullet);
+    }
+
     [Fact]
     public void A_resting_rig_is_aimed_at_straight_and_the_bullet_kills_the_player_it_reaches_before_a_wall()
     {

@@ -17,6 +17,20 @@ public sealed class HealthConfigTests : IDisposable
     public void Dispose() => _settings.Dispose();
 
     [Theory]
+    [InlineData("""{"_data": null}""")]
+    [InlineData("""{"_data": [null]}""")]
+    [InlineData("""{"_data": [{"_type": "Armored", "_healthByLevel": [70]}]}""")]
+    public void A_health_table_without_the_type_s_record_is_reported_and_gives_one_point(string json)
+    {
+        var config = System.Text.Json.JsonSerializer.Deserialize<HealthConfig>(json, Engine.Resources.AssetStore.JsonOptions);
+        GlobalSettings.SetHealthConfig(config);
+        using var log = Log.Capture();
+
+        Assert.Equal(1, GlobalSettings.GetHealthData(HealthType.Simple).GetHealth(0));
+        Assert.Contains(log.Errors, e => e.Contains("Simple", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(new[] { 10, 20, 30 }, 5, 30)]
     [InlineData(new[] { 10, 20, 30 }, 1, 20)]
     [InlineData(new[] { 7 }, 0, 7)]

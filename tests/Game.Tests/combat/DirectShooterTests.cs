@@ -209,6 +209,36 @@ public sealed class DirectShooterTests : IDisposable
         Assert.Null(DirectShooter.GetShotSound(null));
     }
 
+    // A catalogue of one record: the gun of the id 7 whose model is the given resource path.
+    private static void Catalogue(string? modelPath)
+    {
+        var record = modelPath == null ? "" : $$$"""{"_id": 7, "_gunType": "Pistol", "_name": "pistol_7", "_skinPrefabLink": {"_path": "Assets/Resources/{{{modelPath}}}.prefab"}}""";
+        GlobalSettings.SetWeaponConfig(System.Text.Json.JsonSerializer.Deserialize<Game.Configs.WeaponCustomizationConfig>(
+            $$"""{"_defaultSkinId": 7, "_skinInfos": [{{record}}]}""", Engine.Resources.AssetStore.JsonOptions));
+        Var.WeaponSkinInfoId = 7;
+    }
+
+    [Theory]
+    [InlineData(null, "no record")]
+    [InlineData("Weapons/NoSuchGun", "cannot be loaded")]
+    [InlineData("Weapons/BareTestGun", "has no gun data")]
+    public void A_gun_without_a_record_a_model_or_gun_data_is_reported_and_still_fires_player_bullets(string? modelPath, string report)
+    {
+        Engine.Resources.AssetStore.RegisterTemplate("Weapons/BareTestGun", () => new SceneObject("BareTestGun"));
+        Catalogue(modelPath);
+        using var log = Engine.Log.Capture();
+
+        var shooter = NewShooter();
+        Pass(0.6f);
+        shooter.Shoot(HitAt(Target));
+        Pass(0.2f);
+
+        Assert.Contains(log.Errors, e => e.Contains(report, StringComparison.Ordinal));
+        Assert.Equal(1, shooter.ShotsMade);
+        Assert.NotEmpty(Bullets(shooter));
+        Assert.All(Bullets(shooter), b => Assert.True(b.Velocity.LengthSquared() > 0f));
+    }
+
     [Fact]
     public void A_gun_model_without_gun_data_or_with_broken_values_still_fires_with_the_defaults()
     {

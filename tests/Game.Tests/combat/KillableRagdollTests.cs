@@ -218,6 +218,26 @@ public sealed class KillableRagdollTests : IDisposable
         Assert.Equal(3, Alive(HealthType.Armored).CurrentHealth);
     }
 
+    [Theory]
+    [InlineData(HealthType.Heroic, 100000)]
+    [InlineData(HealthType.Armored, 100000)]
+    [InlineData(HealthType.Armored, 0)]
+    [InlineData(HealthType.Armored, -5)]
+    public void A_saved_health_outside_one_to_the_full_health_is_reported_and_the_full_health_is_used(HealthType type, int saved)
+    {
+        var parent = new SceneObject("Chunk(Clone)");
+        var probe = NewProbe(type, "Saved");
+        probe.Transform.SetParent(parent.Transform, false);
+        Var.LastBossHealth = saved;
+        Var.HealthList = new List<PersistentHealth> { new(probe.Transform.GetFullPath(), saved) };
+        using var log = Log.Capture();
+
+        probe.Activate();
+
+        Assert.Equal(probe.MaxHealth, probe.CurrentHealth);
+        Assert.Contains(log.Errors, e => e.Contains($"saved health {saved}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Missing_or_broken_health_values_fall_back_to_one_point_and_are_reported()
     {

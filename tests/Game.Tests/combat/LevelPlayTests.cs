@@ -182,6 +182,83 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_checkpoint_past_the_level_resumes_at_its_last_chunk_with_the_bar_one_short_of_full()
+    {
+        Var.StartFromChunk = 40;
+        var level = StartLevel(2);
+        var chunks = level.GameController!.Patterns.Count;
+
+        Assert.Equal(chunks, Var.StartFromChunk);
+        Assert.Equal(chunks - 1, level.LevelBarProgress);
+        Assert.Equal(0, level.GameController.FirstActivePatternIndex());
+    }
+
+    [Fact]
+    public void Taps_and_holds_off_the_window_never_reach_the_gun()
+    {
+        var level = StartLevel(2);
+        var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy came into view");
+        var shots = shooter.ShotsMade;
+
+        foreach (var point in new[] { new Vector2(-20f, 480f), new Vector2(270f, 1000f), new Vector2(600f, 100f), new Vector2(270f, -1f) })
+        {
+            _play.Click(point);
+            _play.Step(20);
+        }
+        // A press held while the pointer leaves the window.
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(560f, 480f); s.MouseButtons[0] = true; });
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(600f, 480f); s.MouseButtons[0] = true; });
+        _play.Platform.QueueInput(s => { s.MousePosition = new Vector2(600f, 480f); s.MouseButtons[0] = false; });
+        _play.Step(20);
+
+        Assert.Equal(shots, shooter.ShotsMade);
+        Assert.False(level.GameController.IsShotQueued);
+
+        // The same gun fires at a tap inside the window.
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy in view");
+        _play.Click(_play.TargetOnScreen<Enemy>()!.Value);
+        _play.Step(3);
+        Assert.Equal(shots + 1, shooter.ShotsMade);
+    }
+
+    [Fact]
+    public void Taps_while_the_pause_screen_is_open_never_reach_the_gun()
+    {
+        var level = StartLevel(2);
+        var shooter = (DirectShooter)level.GameController!.CurrentShooter!;
+        Assert.True(_play.RunUntil(() => _play.TargetOnScreen<Enemy>() != null, 60 * 10), "no enemy came into view");
+        Assert.True(_play.ClickButton(Game.Screens.UIScreens.LevelBar, "Top/PauseButton", settleFrames: 1));
+        Assert.True(level.IsGamePaused);
+        var shots = shooter.ShotsMade;
+
+        for (var i = 0; i < 10; i++)
+        {
+            _play.Click(new Vector2(270f, 480f));
+            _play.Step(3);
+        }
+
+        Assert.True(level.IsGamePaused);
+        Assert.Equal(shots, shooter.ShotsMade);
+    }
+
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("../Configs/WorldsConfig")]
+    [InlineData("../WorldsConfig")] // reads, but as a levels table it holds no level
+    public void A_levels_table_name_that_names_no_table_plays_the_shipped_table(string remote)
+    {
+        RemoteConfigWrapper.LevelsConfigPathForRun = remote;
+        using var log = Engine.Log.Capture();
+
+        var level = StartLevel(2);
+
+        Assert.NotNull(level.LevelsConfig);
+        Assert.NotEmpty(level.GameController!.Patterns);
+        Assert.Contains(log.Errors, e => e.Contains("Configs/Levels/" + remote, StringComparison.Ordinal) && e.Contains("shipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Skip_moves_to_the_next_level_from_its_start()
     {
         var level = StartLevel(3);

@@ -125,7 +125,8 @@ public sealed class ShootModeConfigTests
         using var log = Engine.Log.Capture();
         var config = ShootModeConfig.Load();
         Assert.Empty(log.Errors);
-        Assert.True(config.BallSpeed > ShootModeConfig.DefaultBallSpeed);
+        // A broken speed falls back to the shipped one.
+        Assert.Equal(ShootModeConfig.DefaultBallSpeed, config.BallSpeed);
         Assert.True(config.ScreenShootRect.X > 0f && config.ScreenShootRadius > 0f);
     }
 }

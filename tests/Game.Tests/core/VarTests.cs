@@ -305,6 +305,21 @@ public sealed class VarTests : SavedDataFixture
         Assert.Equal(0, Var.GetOfferShowCount("starter"));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(7, 7)]
+    public void A_saved_level_below_one_reads_as_level_one_and_is_reported_once(int saved, int expected)
+    {
+        PreferencesStore.SetInt("level", saved);
+        using var log = Engine.Log.Capture();
+
+        Assert.Equal(expected, Var.CurrentLevel);
+        Assert.Equal(expected, Var.CurrentLevel);
+        Assert.Equal(saved < 1 ? 1 : 0, log.Errors.Count(e => e.Contains($"saved level {saved} is below 1", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Game_overs_in_a_row_and_the_checkpoint_use_their_keys()
     {

@@ -41,10 +41,14 @@ public sealed class LevelFlightTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
 
-    [Fact]
-    public void A_saved_checkpoint_past_the_level_is_clamped_and_the_level_starts_at_its_last_chunk()
+    [Theory]
+    [InlineData("VandrelLevelsConfig2", "default")]
+    [InlineData("VandrelLevelsConfig2", "cottages")]
+    [InlineData("StreetLevelsConfig", "street")]
+    public void A_saved_checkpoint_past_the_level_is_clamped_and_the_level_starts_at_its_last_chunk(string levelsAsset, string world)
     {
-        var failures = Fly("VandrelLevelsConfig2", "default", 12, checkpoint: 40);
+        // The clamp itself is reported; anything else logged is a fault.
+        var failures = Fly(levelsAsset, world, 12, checkpoint: 40).Where(f => !f.Contains("saved checkpoint 40", StringComparison.Ordinal)).ToList();
         Assert.Empty(failures);
     }
 

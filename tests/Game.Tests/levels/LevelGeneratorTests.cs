@@ -132,6 +132,71 @@ public sealed class LevelGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void A_tower_whose_top_floor_cannot_be_built_is_still_closed_by_its_roof()
+    {
+        using var log = Log.Capture();
+        var generator = Start(GameMode.AroundTower, Slab("A", 5f), new TextAsset("Broken", new byte[] { 1, 2, 3 }), Slab("Roof", 1f));
+        generator.Update();
+        generator.Update();
+        _host.StepFrames(2);
+
+        Assert.Single(generator.Patterns);
+        var roof = _platform.Children.Single(c => c.Name == "Roof");
+        Assert.Equal(15f, roof.Position.Y, 3);
+        Assert.Contains(log.Errors, e => e.Contains("Broken", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(GameMode.AroundTower)]
+    [InlineData(GameMode.BetweenBuildings)]
+    [InlineData(GameMode.Cottages)]
+    public void A_list_whose_every_chunk_fails_to_build_plays_the_built_in_level(GameMode mode)
+    {
+        var generated = 0;
+        using var log = Log.Capture();
+        var broken = new TextAsset("Broken", new byte[] { 1, 2, 3 });
+        var generator = Start(mode, broken, broken, Slab("Roof", 1f));
+        generator.LevelGenerated += () => generated++;
+        for (var i = 0; i < 6; i++)
+        {
+            generator.Update();
+            _host.StepFrames(1);
+        }
+        _host.StepFrames(2);
+
+        Assert.Equal(BuiltInLevel.Chunks(mode).Count - 1, generator.Patterns.Count);
+        Assert.Equal(1, generated);
+        Assert.DoesNotContain(generator.Patterns, p => p.Name == "Broken");
+        Assert.Contains(log.Errors, e => e.Contains("no chunk of the level could be built", StringComparison.Ordinal)
+                                         && e.Contains("Broken", StringComparison.Ordinal) && e.Contains("built-in level", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(GameMode.AroundTower, 9, 3)]
+    [InlineData(GameMode.AroundTower, -2, 1)]
+    [InlineData(GameMode.BetweenBuildings, 4, 3)]
+    [InlineData(GameMode.Cottages, 40, 3)]
+    [InlineData(GameMode.Cottages, 0, 1)]
+    public void A_saved_checkpoint_outside_the_built_chunks_is_clamped_before_the_level_is_reported_built(GameMode mode, int saved, int expected)
+    {
+        Var.StartFromChunk = saved;
+        int? seen = null;
+        using var log = Log.Capture();
+        var generator = Start(mode, Slab("A", 1f), Slab("B", 1f), Slab("C", 1f), Slab("Roof", 1f));
+        generator.LevelGenerated += () => seen = Var.StartFromChunk;
+        generator.Update();
+        generator.Update();
+        _host.StepFrames(2);
+
+        Assert.Equal(expected, seen);
+        Assert.Contains(log.Errors, e => e.Contains($"saved checkpoint {saved} lies outside", StringComparison.Ordinal));
+        if (mode != GameMode.Cottages) return;
+        var layout = CottagesConfig.Load();
+        Assert.Equal(layout.GetPosition(3 - expected) + layout.CameraOffset, generator.GetBaseCameraPosition());
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Unknown cottage points", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_with_nothing_to_build_plays_the_built_in_level()
     {
         using var log = Log.Capture();

@@ -19,13 +19,14 @@ public sealed class HealthConfig
 
     public HealthConfig(params HealthConfigData[] data) => _data = data;
 
-    public HealthConfigData[] Data => _data;
+    // A damaged asset may hold "_data": null; it reads as a table with no records.
+    public HealthConfigData[] Data => _data ?? [];
 
     /// <summary>The first record of the type.</summary>
     /// <exception cref="ArgumentException">The asset holds no record of the type.</exception>
     public HealthConfigData GetHealthData(HealthType type)
     {
-        foreach (var data in _data)
+        foreach (var data in Data)
             if (data != null && data.Type == type) return data;
         throw new ArgumentException("HealthConfig not contain data for enemy type: " + type);
     }

@@ -61,10 +61,16 @@ public sealed class WeaponHolder : Component
             _weaponSkin = GlobalSettings.GetWeaponSkinInfo(GlobalSettings.BoosterWeaponId) ?? _weaponSkin;
 
         var made = new List<SceneObject>();
-        if (_weaponSkin == null) return made;
-        var main = Build(_weaponSkin, _weaponParent);
-        if (main != null) made.Add(main);
-        if (_weaponSkin.DoubleHanded)
+        var main = _weaponSkin != null ? Build(_weaponSkin, _weaponParent) : null;
+        if (main == null)
+        {
+            // Without a record or a model the player would hold no gun and could never fire.
+            if (_weaponSkin == null) Engine.Log.Error($"WeaponHolder: weapon {Var.WeaponSkinInfoId} has no record in the weapon catalogue; the built-in pistol is held");
+            made.Add(BuiltInPistol(_weaponParent));
+            return made;
+        }
+        made.Add(main);
+        if (_weaponSkin!.DoubleHanded)
         {
             var second = Build(_weaponSkin, _secondWeaponParent);
             if (second != null) made.Add(second);
@@ -97,11 +103,18 @@ public sealed class WeaponHolder : Component
         var model = record.SkinPrefabLink?.Load();
         if (model == null)
         {
-            Engine.Log.Error($"WeaponHolder: the model of weapon {record.Id} cannot be loaded");
+            Engine.Log.Error($"WeaponHolder: the model of weapon {record.Id} cannot be loaded; the built-in pistol is held");
             return null;
         }
         model.Transform.SetParent(parent, worldPositionStays: false);
         return model;
+    }
+
+    private static SceneObject BuiltInPistol(Transform parent)
+    {
+        var gun = Content.CombatTemplates.BuildGun("BuiltInPistol", WeaponCustomizationConfig.GunType.Pistol);
+        gun.Transform.SetParent(parent, worldPositionStays: false);
+        return gun;
     }
 
     private Transform NewParent(string name)

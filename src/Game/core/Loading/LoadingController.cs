@@ -85,7 +85,11 @@ public sealed class LoadingController : Component
         // No level can be composed or built without these two.
         Add<WorldsConfig>(WorldsConfig.ResourcePath, GlobalSettings.SetWorldConfig, required: true);
         Add<PoolConfig>(PoolConfig.AssetPath, PoolManager.SetPoolConfig, required: false);
-        Add<ChunkPrefabConfig>(ChunkPrefabConfig.AssetPath, GlobalSettings.SetChunkPrefabConfig, required: true);
+        // A template table with no entry builds no chunk at all, not even the built-in level's.
+        Add<ChunkPrefabConfig>(ChunkPrefabConfig.AssetPath, GlobalSettings.SetChunkPrefabConfig, required: true, usable: c => c.Prefabs.Length > 0);
+        // Without the screen templates the home menu never opens and no level can be started; the screen
+        // manager reads the asset itself, so it is only checked here.
+        _checks.Add((Screens.UIPrefabMapping.ResourcePath, true, () => Screens.UIPrefabMapping.Load().mapping is { Count: > 0 }));
 
         Tweens.To(() => _barFill, SetFill, 1f, BarSeconds).SetEase(Ease.Linear).SetTarget(this)
             .OnComplete(() => ui_loading_finished = true);
@@ -148,12 +152,12 @@ public sealed class LoadingController : Component
         foreach (var loader in _loaders) loader.StartLoading(OnLoadingComplete);
     }
 
-    private void Add<T>(string path, Action<T?> assign, bool required) where T : class
+    private void Add<T>(string path, Action<T?> assign, bool required, Func<T, bool>? usable = null) where T : class
     {
         var loaded = false;
         _loaders.Add(new AssetAsyncLoader<T>(path, asset =>
         {
-            loaded = asset != null;
+            loaded = asset != null && (usable == null || usable(asset));
             assign(asset);
         }));
         _checks.Add((path, required, () => loaded));

@@ -16,12 +16,13 @@ public sealed class ChunkPrefabConfig
 
     public ChunkPrefabConfig(params ChunkPrefabObject[] prefabs) => _prefabs = prefabs;
 
-    public ChunkPrefabObject[] Prefabs => _prefabs;
+    // A damaged asset may hold "_prefabs": null; it reads as no entries.
+    public ChunkPrefabObject[] Prefabs => _prefabs ?? [];
 
     /// <summary>The template of the first entry with the id; false when no entry has it.</summary>
     public bool TryGetPrefab(ushort id, out string prefab)
     {
-        foreach (var entry in _prefabs)
+        foreach (var entry in Prefabs)
         {
             if (entry == null || entry.Id != id) continue;
             prefab = entry.Prefab ?? "";
@@ -34,7 +35,7 @@ public sealed class ChunkPrefabConfig
     /// <summary>The id of the first entry that names the template; 0 when none does (authoring).</summary>
     public ushort GetPrefabId(string prefab)
     {
-        foreach (var entry in _prefabs)
+        foreach (var entry in Prefabs)
             if (entry != null && string.Equals(entry.Prefab, prefab, StringComparison.Ordinal)) return entry.Id;
         return 0;
     }

@@ -25,6 +25,9 @@ public abstract class LevelGenerator
     protected readonly GlobalSettings.GameDifficulty _difficulty;
     protected int _countFloors;
     protected bool _isFloorsGenerated;
+    // The built-in level is played at most once per level, so a built-in level that cannot be built either ends the attempt.
+    private bool _fellBack;
+    private bool _fallBackPending;
 
     protected LevelGenerator(PatternsConfig config, Transform platform, GlobalSettings.GameDifficulty difficulty,
         LevelType randomLevelType, int currentRandomLevel)
@@ -75,6 +78,12 @@ public abstract class LevelGenerator
     /// <summary>Builds the next floor, one a frame, until every floor is started.</summary>
     public void Update()
     {
+        if (_fallBackPending)
+        {
+            _fallBackPending = false;
+            PlayBuiltInLevel("no chunk of the level could be built");
+            return;
+        }
         if (_isFloorsGenerated) return;
         _currentFloor++;
         if (_currentFloor >= _countFloors) _isFloorsGenerated = true;
@@ -105,7 +114,27 @@ public abstract class LevelGenerator
     public void OnFloorGenerationComplete()
     {
         _countCompletedFloor++;
-        if (_countCompletedFloor == _countFloors) LevelGenerated?.Invoke();
+        if (_countCompletedFloor != _countFloors) return;
+        // Every floor failed: the next frame builds the built-in level instead, outside this floor's own build.
+        if (_patterns.Count == 0 && !_fellBack)
+        {
+            _fallBackPending = true;
+            return;
+        }
+        ClampCheckpoint();
+        LevelGenerated?.Invoke();
+    }
+
+    // A saved checkpoint past the chunks that were built (or below the first) would start play outside the
+    // level; it is brought in before anyone reads it.
+    private void ClampCheckpoint()
+    {
+        if (_patterns.Count == 0) return;
+        var saved = Var.StartFromChunk;
+        var clamped = StartGameAnimations.StartGameAnimation.ClampCheckpoint(saved, _patterns.Count);
+        if (clamped == saved) return;
+        Log.Error($"Level generator: {Where()}: the saved checkpoint {saved} lies outside the level's {_patterns.Count} chunks; {clamped} is used");
+        Var.StartFromChunk = clamped;
     }
 
     protected abstract void GenerateFloor(int floorIndex);
@@ -164,6 +193,22 @@ public abstract class LevelGenerator
         Log.Error($"Level generator: {Where()}: nothing to build; the built-in level is played instead");
         _patternGOs = BuiltInLevel.Chunks(GlobalSettings.GetCurrentWorld()?.GameMode ?? GameMode.AroundTower);
         _countFloors = _patternGOs.Count - 1;
+        _fellBack = true;
+    }
+
+    // The chunks were there but none could be built: the level is built again from the built-in chunks.
+    private void PlayBuiltInLevel(string why)
+    {
+        var names = string.Join(", ", _patternGOs.Select(a => a?.Name ?? "(missing)"));
+        Log.Error($"Level generator: {Where()}: {why} (chunks: {names}); the built-in level is played instead");
+        _fellBack = true;
+        _patternGOs = BuiltInLevel.Chunks(GlobalSettings.GetCurrentWorld()?.GameMode ?? GameMode.AroundTower);
+        _countFloors = _patternGOs.Count - 1;
+        _levelHeight = _platform.Position.Y;
+        _currentFloor = 0;
+        _countCompletedFloor = 0;
+        _isFloorsGenerated = _countFloors <= 0;
+        if (!_isFloorsGenerated) GenerateFloor(0);
     }
 
     /// <summary>Whether the mode builds the roof entry.</summary>
@@ -192,16 +237,19 @@ public class TowerLevelGenerator(PatternsConfig config, Transform platform, Glob
     protected override void GenerateFloor(int floorIndex)
     {
         var controller = BuildFloor(floorIndex, "TowerLevelGenerator");
-        if (controller == null) return;
-        var t = controller.Transform;
-        t.Position = new Vector3(t.Position.X, _levelHeight, t.Position.Z);
-        _levelHeight += controller.ySize;
-        if (floorIndex == _countFloors - 1)
+        if (controller != null)
+        {
+            var t = controller.Transform;
+            t.Position = new Vector3(t.Position.X, _levelHeight, t.Position.Z);
+            _levelHeight += controller.ySize;
+            _patterns.Add(controller);
+        }
+        // The roof closes what was built, even when the top floor itself could not be.
+        if (floorIndex == _countFloors - 1 && _patterns.Count > 0)
         {
             var roof = GenerateRoof();
             if (roof != null) roof.Transform.Position = new Vector3(roof.Transform.Position.X, _levelHeight, roof.Transform.Position.Z);
         }
-        _patterns.Add(controller);
     }
 }
 

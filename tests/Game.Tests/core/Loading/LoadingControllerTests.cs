@@ -118,6 +118,7 @@ public sealed class LoadingControllerTests : IDisposable
         _kit.UseResources(
             ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
             ("Configs/ChunkPrefabConfig.json", File.ReadAllText(Path.Combine(root, "Configs/ChunkPrefabConfig.json"))),
+            ("Configs/UiPrefabMapping.json", File.ReadAllText(Path.Combine(root, "Configs/UiPrefabMapping.json"))),
             ("Configs/PoolConfig.json", "{ broken"));
         _kit.StartKit();
         using var log = Log.Capture();
@@ -126,6 +127,66 @@ public sealed class LoadingControllerTests : IDisposable
         Assert.NotNull(RunUntilSwitch(5f));
         Assert.Contains(log.Errors, e => e.Contains("Configs/PoolConfig", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.Contains("Configs/HealthConfig", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ broken")]
+    [InlineData("""{"mapping": []}""")]
+    public void Screen_templates_that_cannot_be_read_end_loading_with_one_line_naming_them(string? text)
+    {
+        var root = AssetStore.Root;
+        var files = new List<(string, string)>
+        {
+            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
+            ("Configs/ChunkPrefabConfig.json", File.ReadAllText(Path.Combine(root, "Configs/ChunkPrefabConfig.json"))),
+        };
+        if (text != null) files.Add(("Configs/UiPrefabMapping.json", text));
+        _kit.UseResources(files.ToArray());
+        _kit.StartKit();
+        string? failure = null;
+        void OnFailed(string line) => failure = line;
+        LoadingController.LoadingFailed += OnFailed;
+        try
+        {
+            Open();
+
+            Assert.Null(RunUntilSwitch(4f));
+            Assert.Equal("Configuration asset Configs/UiPrefabMapping could not be loaded; the game cannot start without it", failure);
+        }
+        finally
+        {
+            LoadingController.LoadingFailed -= OnFailed;
+        }
+    }
+
+    // A template table that reads but holds no entry would leave every level, the built-in one too, unbuilt.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("""{"_prefabs": []}""")]
+    [InlineData("""{"_prefabs": null}""")]
+    [InlineData("null")]
+    public void A_chunk_template_table_with_no_entry_ends_loading_with_one_line_naming_it(string text)
+    {
+        var root = AssetStore.Root;
+        _kit.UseResources(
+            ("Configs/WorldsConfig.json", File.ReadAllText(Path.Combine(root, "Configs/WorldsConfig.json"))),
+            ("Configs/ChunkPrefabConfig.json", text));
+        _kit.StartKit();
+        string? failure = null;
+        void OnFailed(string line) => failure = line;
+        LoadingController.LoadingFailed += OnFailed;
+        try
+        {
+            Open();
+
+            Assert.Null(RunUntilSwitch(4f));
+            Assert.Equal("Configuration asset Configs/ChunkPrefabConfig could not be loaded; the game cannot start without it", failure);
+        }
+        finally
+        {
+            LoadingController.LoadingFailed -= OnFailed;
+        }
     }
 
     [Fact]
