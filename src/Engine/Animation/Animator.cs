@@ -30,6 +30,8 @@ public sealed class Animator : Component
     private AnimatorParameter[] _parameterList = Array.Empty<AnimatorParameter>();
     private float[] _values = Array.Empty<float>();
     private readonly Dictionary<AnimationClip, Binding[]> _bindings = new();
+    private AnimationClip? _lastClip;
+    private Binding[]? _lastBindings;
     private readonly Dictionary<AnimatorState, StateBehaviour[]> _behaviours = new();
     private readonly List<IAnimationEventReceiver> _receivers = new();
     private AnimatorState? _state;
@@ -46,6 +48,8 @@ public sealed class Animator : Component
         {
             _controller = value;
             _bindings.Clear();
+            _lastClip = null;
+            _lastBindings = null;
             _behaviours.Clear();
             _parameterIndex.Clear();
             _parameterList = value?.Parameters.ToArray() ?? Array.Empty<AnimatorParameter>();
@@ -168,11 +172,12 @@ public sealed class Animator : Component
         var controller = _controller!;
         foreach (var t in controller.AnyStateTransitions)
         {
-            if (!t.CanTransitionToSelf && _state!.Name == t.To) continue;
-            if (TryTake(t)) return FindState(StringToHash(t.To), "state");
+            // The hashes tell most states apart before the names are compared.
+            if (!t.CanTransitionToSelf && _state!.Hash == t.ToHash && _state.Name == t.To) continue;
+            if (TryTake(t)) return FindState(t.ToHash, "state");
         }
         foreach (var t in _state!.Transitions)
-            if (TryTake(t)) return FindState(StringToHash(t.To), "state");
+            if (TryTake(t)) return FindState(t.ToHash, "state");
         return null;
     }
 
@@ -182,7 +187,7 @@ public sealed class Animator : Component
         if (t.ExitTime is { } exit && NormalizedTime < exit) return false;
         foreach (var c in t.Conditions)
         {
-            if (!_parameterIndex.TryGetValue(StringToHash(c.Parameter), out var i)) { Report("parameter", c.Parameter); return false; }
+            if (!_parameterIndex.TryGetValue(c.ParameterHash, out var i)) { Report("parameter", c.Parameter); return false; }
             var v = _values[i];
             var ok = c.Mode switch
             {
@@ -198,7 +203,7 @@ public sealed class Animator : Component
         }
         foreach (var c in t.Conditions)
         {
-            var i = _parameterIndex[StringToHash(c.Parameter)];
+            var i = _parameterIndex[c.ParameterHash];
             if (_parameterList[i].Type == AnimatorParameterType.Trigger) _values[i] = 0f;
         }
         return true;
@@ -252,7 +257,7 @@ public sealed class Animator : Component
             return;
         }
         var blend = state.BlendClips;
-        var value = GetQuiet(StringToHash(state.BlendParameter));
+        var value = GetQuiet(state.BlendParameterHash);
         if (value <= blend[0].Threshold || blend.Count == 1) { ApplyClip(blend[0].Clip, n * blend[0].Clip.Length, null, 0f, 0f); return; }
         if (value >= blend[^1].Threshold) { ApplyClip(blend[^1].Clip, n * blend[^1].Clip.Length, null, 0f, 0f); return; }
         var k = 1;
@@ -277,7 +282,11 @@ public sealed class Animator : Component
             var blendTrack = otherTracks != null && i < otherTracks.Count ? otherTracks[i] : null;
             if (track.IsVector)
             {
-                var current = track.Property switch
+                // The node's own value fills the axes without a curve; a full track needs none (and
+                // reading the Euler angles back out of the rotation is dear).
+                var full = track.X != null && track.Y != null && track.Z != null &&
+                           (blendTrack == null || (blendTrack.X != null && blendTrack.Y != null && blendTrack.Z != null));
+                var current = full ? default : track.Property switch
                 {
                     AnimatedProperty.LocalPosition => b.Node.LocalPosition,
                     AnimatedProperty.LocalEulerAngles => b.Node.LocalEulerAngles,
@@ -311,7 +320,16 @@ public sealed class Animator : Component
 
     private Binding[] BindingsOf(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var found)) return found;
+        // Most frames apply the clip the last frame did.
+        if (ReferenceEquals(clip, _lastClip)) return _lastBindings!;
+        if (!_bindings.TryGetValue(clip, out var found)) found = BuildBindings(clip);
+        _lastClip = clip;
+        _lastBindings = found;
+        return found;
+    }
+
+    private Binding[] BuildBindings(AnimationClip clip)
+    {
         var list = new Binding[clip.Tracks.Count];
         for (var i = 0; i < list.Length; i++)
         {

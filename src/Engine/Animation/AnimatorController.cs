@@ -10,14 +10,32 @@ public sealed record AnimatorParameter(string Name, AnimatorParameterType Type, 
 public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 
 /// <summary>One test of a transition: a trigger or bool is set (If) or not (IfNot), or a number against a threshold.</summary>
-public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
+public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f)
+{
+    private readonly string _parameter = Parameter;
+
+    public string Parameter
+    {
+        get => _parameter;
+        init { _parameter = value; ParameterHash = Animator.StringToHash(value); }
+    }
+
+    // Kept so the animators that test the condition every frame need not hash the name each time.
+    internal int ParameterHash { get; init; } = Animator.StringToHash(Parameter);
+}
 
 /// <summary>A way out of a state (or of any state): all conditions hold, and the exit time has passed when it has one.</summary>
 public sealed class AnimatorTransition
 {
-    internal AnimatorTransition(string to) => To = to;
+    internal AnimatorTransition(string to)
+    {
+        To = to;
+        ToHash = Animator.StringToHash(to);
+    }
 
     public string To { get; }
+
+    internal int ToHash { get; }
 
     public List<AnimatorCondition> Conditions { get; } = new();
 
@@ -79,6 +97,8 @@ public sealed class AnimatorState
     /// <summary>The float parameter that blends the clips of <see cref="BlendClips"/>; none for a plain clip.</summary>
     public string? BlendParameter { get; private set; }
 
+    internal int BlendParameterHash { get; private set; }
+
     /// <summary>Clips by threshold, ascending; they must drive the same tracks in the same order.</summary>
     public IReadOnlyList<(float Threshold, AnimationClip Clip)> BlendClips => _blend;
 
@@ -92,6 +112,7 @@ public sealed class AnimatorState
     public AnimatorState BlendBy(string parameter, params (float Threshold, AnimationClip Clip)[] clips)
     {
         BlendParameter = parameter;
+        BlendParameterHash = Animator.StringToHash(parameter);
         _blend.Clear();
         _blend.AddRange(clips.OrderBy(c => c.Threshold));
         return this;

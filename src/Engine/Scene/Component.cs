@@ -13,7 +13,8 @@ public abstract class Component
     private bool _enabled = true;
     private bool _awoken;
     private bool _live; // OnEnable ran and OnDisable has not
-    private readonly List<Coroutine> _coroutines = new();
+    // Made with the first routine: most components never start one, and a level builds thousands.
+    private List<Coroutine>? _coroutines;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -29,6 +30,7 @@ public abstract class Component
 
     // Set by the scene that lists the component: its registration (0 while in none) and its start queue.
     internal long Registration;
+    internal PhaseFlags RegisteredPhases; // of its type, kept from registration for the matching removal
     internal Scene? QueuedForStart;
     internal bool IsLive => _live;
 
@@ -84,7 +86,7 @@ public abstract class Component
             co.Stop();
             return co;
         }
-        _coroutines.Add(co);
+        (_coroutines ??= new List<Coroutine>()).Add(co);
         SceneObject.Scene?.Coroutines.Add(co);
         co.Step(); // the code before the first yield runs at once
         return co;
@@ -94,15 +96,17 @@ public abstract class Component
 
     public void StopAllCoroutines()
     {
+        if (_coroutines == null || _coroutines.Count == 0) return;
         foreach (var co in _coroutines.ToArray()) co.Stop();
         _coroutines.Clear();
     }
 
-    internal void ForgetCoroutine(Coroutine co) => _coroutines.Remove(co);
+    internal void ForgetCoroutine(Coroutine co) => _coroutines?.Remove(co);
 
     // The scene steps the routines, so they follow the object when it changes scene.
     internal void MoveCoroutines(Scene? from, Scene? to)
     {
+        if (_coroutines == null) return;
         foreach (var co in _coroutines)
         {
             from?.Coroutines.Remove(co);

@@ -11,6 +11,9 @@ public sealed class Scene
     private readonly TypeIndex _all = new(typeof(Component));
     private readonly Dictionary<Type, TypeIndex> _indexes = new();
     private readonly List<TypeIndex> _indexList = new();
+    // Which of the indexes a component type belongs to, so registering a component tests each index
+    // once per type instead of once per component; rebuilt when an index is added.
+    private readonly Dictionary<Type, TypeIndex[]> _indexesByType = new();
     private static long _nextRegistration;
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
@@ -50,6 +53,7 @@ public sealed class Scene
     {
         if (_indexes.TryGetValue(type, out var index)) return index;
         index = new TypeIndex(type);
+        _indexesByType.Clear();
         for (var i = 0; i < _all.Count; i++)
         {
             var (c, registration) = _all[i];
@@ -112,9 +116,9 @@ public sealed class Scene
     {
         c.Registration = ++_nextRegistration;
         _all.Add(c, c.Registration);
-        foreach (var index in _indexList)
-            if (index.Type.IsInstanceOfType(c)) index.Add(c, c.Registration);
-        var flags = Component.PhasesOf(c.GetType());
+        var type = c.GetType();
+        foreach (var index in IndexesOf(type)) index.Add(c, c.Registration);
+        var flags = c.RegisteredPhases = Component.PhasesOf(type);
         if ((flags & PhaseFlags.Update) != 0) _update.Add(c);
         if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Add(c);
         if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Add(c);
@@ -126,9 +130,8 @@ public sealed class Scene
         if (c.Registration == 0) return;
         c.Registration = 0;
         _all.Forget();
-        foreach (var index in _indexList)
-            if (index.Type.IsInstanceOfType(c)) index.Forget();
-        var flags = Component.PhasesOf(c.GetType());
+        foreach (var index in IndexesOf(c.GetType())) index.Forget();
+        var flags = c.RegisteredPhases;
         if ((flags & PhaseFlags.Update) != 0) _update.Remove(c);
         if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove(c);
         if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove(c);
@@ -138,6 +141,14 @@ public sealed class Scene
             c.QueuedForStart = null;
             _pendingStart.Remove(c);
         }
+    }
+
+    private TypeIndex[] IndexesOf(Type type)
+    {
+        if (_indexesByType.TryGetValue(type, out var found)) return found;
+        found = _indexList.Where(index => index.Type.IsAssignableFrom(type)).ToArray();
+        _indexesByType[type] = found;
+        return found;
     }
 
     internal void OnComponentEnabled(Component c)

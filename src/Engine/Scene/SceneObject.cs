@@ -80,8 +80,9 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -107,9 +108,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -174,7 +176,7 @@ public sealed class SceneObject
         if (IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         // Disable from the leaves up, as the object goes inactive.
-        foreach (var child in Transform.Children) child.SceneObject.MarkDestroyed();
+        foreach (var child in Transform.ChildList) child.SceneObject.MarkDestroyed();
         if (wasActive)
             foreach (var c in _components.ToArray()) c.Deactivate();
         IsDestroyed = true;
@@ -191,7 +193,7 @@ public sealed class SceneObject
     /// <summary>Runs destroy callbacks, children first, and leaves the scene.</summary>
     internal void FinishDestroy()
     {
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.FinishDestroy();
+        foreach (var child in Transform.ChildList.ToArray()) child.SceneObject.FinishDestroy();
         foreach (var c in _components.ToArray()) c.DestroyNow();
         _components.Clear();
     }
@@ -229,21 +231,25 @@ public sealed class SceneObject
         if (active)
         {
             foreach (var c in _components.ToArray()) c.Activate();
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.PropagateActive(true, false);
+            foreach (var child in Transform.ChildList.ToArray()) child.SceneObject.PropagateActive(true, false);
         }
         else
         {
-            foreach (var child in Transform.Children.ToArray()) child.SceneObject.PropagateActive(false, false);
+            foreach (var child in Transform.ChildList.ToArray()) child.SceneObject.PropagateActive(false, false);
             foreach (var c in _components.ToArray()) c.Deactivate();
         }
     }
 
+    // Index loops over the lists themselves: the walk calls nothing that could change them, and a
+    // level's whole tree is walked this way each time its enemies are counted.
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) list.Add(t);
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     internal static void ResetIds() => _nextId = 0;

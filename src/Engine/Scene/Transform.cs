@@ -43,22 +43,43 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself, for the scene's own walks (no interface enumerator per node).
+    internal List<Transform> ChildList => _children;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            // Animations and followers write the same pose frame after frame; that leaves the world pose
+            // (and the colliders hung on it) as they are.
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y).</summary>
@@ -74,14 +95,28 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localScale, _localRotation, _localPosition);
                 _localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
                 _dirty = false;
                 _inverseKnown = false;
             }
             return _localToWorld;
         }
+    }
+
+    // Scale, then rotation, then translation, built in place: the same bits as the three matrices
+    // multiplied (adding +0 turns a -0 into +0 as their zero terms do), at a fraction of the work.
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 t)
+    {
+        if (!float.IsFinite(s.X + s.Y + s.Z + q.X + q.Y + q.Z + q.W + t.X + t.Y + t.Z))
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        // Whole rows: element by element writes cost more than the products they replace.
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.X = m.X * s.X + Vector4.Zero;
+        m.Y = m.Y * s.Y + Vector4.Zero;
+        m.Z = m.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t, 1f) + Vector4.Zero;
+        return m;
     }
 
     public Matrix4x4 WorldToLocalMatrix
@@ -269,9 +304,15 @@ public sealed class Transform
     /// <summary>Called when the world pose goes stale after it was last read; physics keeps its shapes current by it.</summary>
     internal Action? WorldChanged;
 
+    // The check stays inline at every write; the walk below runs only when something was clean.
     private void MarkDirty()
     {
         if (_dirty && _rotationDirty && _scaleDirty) return;
+        MarkDirtyBelow();
+    }
+
+    private void MarkDirtyBelow()
+    {
         _rotationDirty = true;
         _scaleDirty = true;
         if (!_dirty)
@@ -279,8 +320,25 @@ public sealed class Transform
             _dirty = true;
             WorldChanged?.Invoke();
         }
-        foreach (var child in _children) child.MarkDirty();
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!(child._dirty && child._rotationDirty && child._scaleDirty)) child.MarkDirtyBelow();
+        }
     }
+
+    // Bit for bit, so a -0 or a NaN written over its look-alike still counts as a change.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

@@ -147,5 +147,54 @@ public class TransformTests
         Assert.Same(leg.Transform, root.Transform.GetChild(0));
     }
 
+    // The local matrix is built in place; it must keep the bits of scale * rotation * translation,
+    // signed zeros and poisoned inputs included, or replays of the same options would drift.
+    public static TheoryData<Vector3, Quaternion, Vector3> LocalPoses() => new()
+    {
+        { Vector3.One, Quaternion.Identity, Vector3.Zero },
+        { new Vector3(2f, 0.5f, -3f), Quaternion.Normalize(new Quaternion(0.3f, -0.2f, 0.9f, 0.1f)), new Vector3(4f, -5f, 6f) },
+        { new Vector3(-0f, 1f, -1f), MathUtil.Euler(90f, 0f, 0f), new Vector3(-0f, 0f, -0f) },
+        { new Vector3(0f, -2f, 0f), MathUtil.Euler(0f, 180f, 90f), new Vector3(1e30f, -1e-30f, 0f) },
+        { Vector3.One, new Quaternion(float.NaN, 0f, 0f, 1f), new Vector3(1f, 2f, 3f) },
+        { Vector3.One, Quaternion.Identity, new Vector3(float.PositiveInfinity, 0f, 0f) },
+        { new Vector3(float.NegativeInfinity, 1f, 1f), Quaternion.Identity, Vector3.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalPoses))]
+    public void The_local_matrix_has_the_bits_of_the_three_matrices_multiplied(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var actual = Transform.LocalMatrix(scale, rotation, position);
+        for (var row = 0; row < 4; row++)
+            for (var column = 0; column < 4; column++)
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[row, column]), BitConverter.SingleToInt32Bits(actual[row, column]));
+    }
+
+    [Fact]
+    public void Writing_the_same_pose_keeps_the_world_pose_and_a_signed_zero_still_counts_as_a_change()
+    {
+        GameHost_Reset();
+        var parent = new SceneObject("P").Transform;
+        var child = new SceneObject("C").Transform;
+        child.SetParent(parent);
+        parent.LocalPosition = new Vector3(1f, 2f, 3f);
+        child.LocalPosition = new Vector3(0f, 1f, 0f);
+        var changes = 0;
+        child.WorldChanged += () => changes++;
+        _ = child.LocalToWorldMatrix;
+
+        parent.LocalPosition = new Vector3(1f, 2f, 3f);
+        child.LocalRotation = Quaternion.Identity;
+        child.LocalScale = Vector3.One;
+        Assert.Equal(0, changes);
+
+        child.LocalPosition = new Vector3(-0f, 1f, 0f);
+        Assert.Equal(1, changes);
+        Assert.Equal(new Vector3(1f, 3f, 3f), child.Position);
+        parent.LocalPosition = new Vector3(1f, 2f, 4f);
+        Assert.Equal(new Vector3(1f, 3f, 4f), child.Position);
+    }
+
     private static void GameHost_Reset() => TestHost.Create();
 }

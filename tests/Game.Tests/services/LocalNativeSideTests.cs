@@ -144,6 +144,32 @@ public class LocalNativeSideTests
         Assert.Equal(before, File.ReadAllLines(kit.DataFile("analytics.jsonl")).Length);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_banner_asked_for_during_the_privacy_prompt_waits_for_the_answer(bool hiddenBeforeAnswer)
+    {
+        using var kit = new KitSandbox();
+        Action<bool>? answer = null;
+        var native = new LocalNativeSide { ConsentDialog = a => answer = a };
+        ZQManager.Install(native);
+        kit.StartKit();
+        Orvane.showBanner();
+        kit.Host.StepFrames(2);
+        Assert.NotNull(answer);
+        Assert.False(native.BannerVisible);
+
+        if (hiddenBeforeAnswer)
+        {
+            Orvane.hideBanner();
+            kit.Host.StepFrames(2);
+        }
+        answer!(false);
+        kit.Host.StepFrames(2);
+        Assert.True(Orvane.isInitialized);
+        Assert.Equal(!hiddenBeforeAnswer, native.BannerVisible);
+    }
+
     [Fact]
     public void Availability_is_asked_again_only_after_half_a_second_and_an_ad_closes_after_its_duration()
     {
@@ -219,5 +245,38 @@ public class LocalNativeSideTests
     public void The_application_key_is_the_build_setting()
     {
         Assert.Equal("qentovb", BuildSettings.AppKey);
+    }
+    // The log writes plain values itself; each line must read as the serializer would have written it.
+    [Fact]
+    public void Analytics_lines_hold_each_value_as_the_serializer_writes_it()
+    {
+        using var kit = new KitSandbox();
+        var values = new object?[]
+        {
+            "plain", "quote \" slash \\ tab \t <tag> & ünï 😀", "", 0, -7, int.MaxValue, 1L << 40, 0.1f, -2.5e-8f, float.MaxValue,
+            0.1, 1e300, true, false, null, DayOfWeek.Friday, new[] { 1, 2 },
+        };
+        var arguments = values.Select((v, i) => new KeyValuePair<string, object?>("a" + i, v)).ToArray();
+        var log = new AnalyticsLog("analytics-format.jsonl");
+        log.Append(new NativeCall("trackEvent", arguments));
+        log.Append(new NativeCall("trackScreen", [new("screen", "LevelBar")]));
+
+        using var expected = new MemoryStream();
+        using (var w = new Utf8JsonWriter(expected))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", Engine.Timing.Clock.UnixSeconds);
+            w.WriteString("method", "trackEvent");
+            foreach (var (name, value) in arguments)
+            {
+                w.WritePropertyName(name);
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+            }
+            w.WriteEndObject();
+        }
+        var lines = File.ReadAllLines(kit.DataFile("analytics-format.jsonl"));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(expected.ToArray()), lines[0]);
+        Assert.EndsWith("\"method\":\"trackScreen\",\"screen\":\"LevelBar\"}", lines[1]);
     }
 }

@@ -30,16 +30,18 @@ public sealed class AutoplayEyes
     // Points over a figure to try, from the chest out: head, belly, then a little to each side.
     private const float SideStep = 0.18f;
 
-    private static IEnumerable<Vector3> AimOffsets(Vector3 side)
+    private const int AimOffsetCount = 7;
+
+    private static Vector3 AimOffset(int i, Vector3 side) => i switch
     {
-        yield return Vector3.Zero;
-        yield return new Vector3(0f, 0.35f, 0f);
-        yield return new Vector3(0f, -0.35f, 0f);
-        yield return side;
-        yield return -side;
-        yield return side + new Vector3(0f, 0.35f, 0f);
-        yield return -side + new Vector3(0f, 0.35f, 0f);
-    }
+        0 => Vector3.Zero,
+        1 => new Vector3(0f, 0.35f, 0f),
+        2 => new Vector3(0f, -0.35f, 0f),
+        3 => side,
+        4 => -side,
+        5 => side + new Vector3(0f, 0.35f, 0f),
+        _ => -side + new Vector3(0f, 0.35f, 0f),
+    };
 
     public List<SeenTarget> Enemies { get; } = new();
     public List<SeenTarget> Explosives { get; } = new();
@@ -78,9 +80,9 @@ public sealed class AutoplayEyes
             EnemyWorld.Add(killable.Center);
             var found = false;
             var side = camera.Transform.Right * SideStep;
-            foreach (var offset in AimOffsets(side))
+            for (var i = 0; i < AimOffsetCount; i++)
             {
-                if (Shootable(camera, killable, killable.Center + offset, width, height) is { } seen)
+                if (Shootable(camera, killable, killable.Center + AimOffset(i, side), width, height) is { } seen)
                 {
                     // The red mark over an enemy about to fire is on screen for anyone to see.
                     var alert = killable is Enemy { ExclamationMark: { ActiveInHierarchy: true } };
@@ -116,10 +118,12 @@ public sealed class AutoplayEyes
         if (OnScreen(camera, aim, width, height) is not { } point) return null;
         var ray = camera.ScreenPointToRay(point);
         if (!PhysicsWorld.Raycast(ray, out var hit, MaxShotDistance, TargetMask, QueryTriggerInteraction.Collide)) return null;
-        if (PhysicsWorld.Raycast(ray, out _, hit.Distance, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore)) return null;
+        // Whose collider the ray meets first is the cheaper test, so it goes before the look for a wall.
         var owner = target is KillableRagdoll
             ? hit.Collider.SceneObject.GetComponentInParent<KillableRagdoll>() as Component
             : hit.Collider.SceneObject.GetComponentInParent<Explosive>();
-        return ReferenceEquals(owner, target) ? new SeenTarget(target, point, hit.Distance) : null;
+        if (!ReferenceEquals(owner, target)) return null;
+        if (PhysicsWorld.Raycast(ray, out _, hit.Distance, LayerMaskCustom.HardAll, QueryTriggerInteraction.Ignore)) return null;
+        return new SeenTarget(target, point, hit.Distance);
     }
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Engine.Persistence;
 using Engine.Timing;
@@ -22,10 +22,14 @@ internal sealed class AnalyticsLog
     {
         try
         {
-            var line = Format(call);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(line);
-            stream.Flush();
+            // The line buffer is shared; the kit may start on a worker while the window opens.
+            lock (_buffer)
+            {
+                var line = Format(call);
+                // No buffer of its own: the line goes out in one write, and the handle closes at once.
+                using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                stream.Write(line);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -36,22 +40,39 @@ internal sealed class AnalyticsLog
         }
     }
 
-    private static byte[] Format(NativeCall call)
+    // One writer and buffer for every line.
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _writer;
+
+    private ReadOnlySpan<byte> Format(NativeCall call)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        _buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_buffer);
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        w.WriteNumber("time", Clock.UnixSeconds);
+        w.WriteString("method", call.Method);
+        foreach (var (name, value) in call.Arguments)
         {
-            w.WriteStartObject();
-            w.WriteNumber("time", Clock.UnixSeconds);
-            w.WriteString("method", call.Method);
-            foreach (var (name, value) in call.Arguments)
+            w.WritePropertyName(name);
+            // The kit's arguments are nearly all plain values: written as the serializer would write them,
+            // without its per-type lookups.
+            switch (value)
             {
-                w.WritePropertyName(name);
-                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+                case null: w.WriteNullValue(); break;
+                case string text: w.WriteStringValue(text); break;
+                case int number: w.WriteNumberValue(number); break;
+                case long number: w.WriteNumberValue(number); break;
+                case float number: w.WriteNumberValue(number); break;
+                case double number: w.WriteNumberValue(number); break;
+                case bool flag: w.WriteBooleanValue(flag); break;
+                default: JsonSerializer.Serialize(w, value, value.GetType()); break;
             }
-            w.WriteEndObject();
         }
-        buffer.Write("\n"u8);
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        "\n"u8.CopyTo(_buffer.GetSpan(1));
+        _buffer.Advance(1);
+        return _buffer.WrittenSpan;
     }
 }
