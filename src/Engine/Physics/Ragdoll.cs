@@ -17,6 +17,10 @@ public sealed class Ragdoll : Component
     public const float SleepSpeed = 0.06f;
     public const float SleepDelay = 0.6f;
 
+    /// <summary>Below this far lower joint speed (lying still, not settling) the wait is <see cref="RestDelay"/> only.</summary>
+    public const float RestSpeed = SleepSpeed / 8f;
+    public const float RestDelay = 0.1f;
+
     private struct Particle
     {
         public Vector3 X, V, Start;
@@ -56,7 +60,7 @@ public sealed class Ragdoll : Component
     private readonly List<Collider> _nearby = new();
     private bool _limp;
     private bool _sleeping;
-    private float _sleepTimer;
+    private float _sleepTimer, _restTimer;
     private bool _massDirty = true;
     private int _dynamicBones; // asked every step of every figure: kept instead of counted
 
@@ -152,7 +156,7 @@ public sealed class Ragdoll : Component
     public void WakeUp()
     {
         _sleeping = false;
-        _sleepTimer = 0f;
+        _sleepTimer = _restTimer = 0f;
     }
 
     /// <summary>A push at a world point, on the bone nearest it.</summary>
@@ -379,6 +383,7 @@ public sealed class Ragdoll : Component
         }
 
         var sleepy = true;
+        var still = true;
         for (var i = 0; i < _p.Length; i++)
         {
             ref var p = ref _p[i];
@@ -398,6 +403,7 @@ public sealed class Ragdoll : Component
             if (!Rigidbody.IsFinite(v) || !Rigidbody.IsFinite(p.X)) { v = Vector3.Zero; p.X = p.Start; }
             p.V = v;
             if (v.LengthSquared() > SleepSpeed * SleepSpeed) sleepy = false;
+            if (v.LengthSquared() > RestSpeed * RestSpeed) still = false;
         }
 
         WriteBones();
@@ -405,9 +411,11 @@ public sealed class Ragdoll : Component
         if (sleepy)
         {
             _sleepTimer += dt;
-            if (_sleepTimer >= SleepDelay) Sleep();
+            // A figure lying dead still need not wait as long as one still settling.
+            _restTimer = still ? _restTimer + dt : 0f;
+            if (_sleepTimer >= SleepDelay || _restTimer >= RestDelay) Sleep();
         }
-        else _sleepTimer = 0f;
+        else _sleepTimer = _restTimer = 0f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -466,7 +474,7 @@ public sealed class Ragdoll : Component
     {
         _limp = true;
         _sleeping = false;
-        _sleepTimer = 0f;
+        _sleepTimer = _restTimer = 0f;
         foreach (var b in _bones)
         {
             b.RestRotation = b.Transform.Rotation;

@@ -254,6 +254,38 @@ public class RigidbodyTests
         Assert.True(drifting.IsSleeping());
     }
 
+    // A limp two-joint figure floating without gravity, its one bone moving at the speed given.
+    private static Ragdoll FloatingFigure(Vector3 position, Vector3 velocity)
+    {
+        var root = new SceneObject("Figure");
+        root.Transform.Position = position;
+        var ragdoll = root.AddComponent<Ragdoll>();
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var a = ragdoll.AddParticle(bone.Transform, Vector3.Zero, 0.1f);
+        var b = ragdoll.AddParticle(bone.Transform, new Vector3(0f, 0.5f, 0f), 0.1f);
+        ragdoll.AddLink(a, b);
+        var body = bone.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        ragdoll.AddBone(body, a, b);
+        body.Velocity = velocity;
+        return ragdoll;
+    }
+
+    [Fact]
+    public void A_figure_lying_dead_still_sleeps_sooner_than_one_still_drifting()
+    {
+        var host = Host();
+        var still = FloatingFigure(new Vector3(-5f, 0f, 0f), Vector3.Zero);
+        var drifting = FloatingFigure(new Vector3(5f, 0f, 0f), new Vector3(Ragdoll.SleepSpeed / 2f, 0f, 0f));
+        var restSteps = (int)MathF.Ceiling(Ragdoll.RestDelay / Dt) + 2;
+        host.StepFrames(restSteps);
+        Assert.True(still.IsSleeping);
+        Assert.False(drifting.IsSleeping);
+        host.StepFrames((int)MathF.Ceiling(Ragdoll.SleepDelay / Dt) + 2 - restSteps);
+        Assert.True(drifting.IsSleeping);
+    }
+
     [Fact]
     public void A_sleeping_body_wakes_when_pushed_or_when_its_floor_goes()
     {
