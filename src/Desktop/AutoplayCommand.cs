@@ -92,6 +92,7 @@ internal static class AutoplayCommand
     public static int RunHeadless(AutoplayLevels levels, string? dataDir, int seed, string? reportPath, int width, int height)
     {
         JitWarmup.Start();
+        LoadingScene.WarmsFirstRun = false;
         var freshFolder = dataDir == null ? Path.Combine(Path.GetTempPath(), "gunship-autoplay-" + Guid.NewGuid().ToString("N")) : null;
         Game.GameStatics.ResetAll(seed);
         // The wall clock too runs on the frames, so the same options play the same levels (a fresh

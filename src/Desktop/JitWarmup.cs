@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -7,7 +8,8 @@ namespace Desktop;
 /// <summary>
 /// Compiles the game's own methods on a background thread while the window opens and the loading screen
 /// runs (or while a batch run starts), so the first level's build and first draw do not stop to compile
-/// hundreds of methods one by one. It only compiles: nothing of the game runs on that thread.
+/// hundreds of methods one by one; a second thread readies the JSON reader for the records read first.
+/// They only compile: nothing of the game runs on those threads.
 /// </summary>
 internal static class JitWarmup
 {
@@ -15,12 +17,15 @@ internal static class JitWarmup
 
     public static void Start()
     {
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
-        thread.Start();
+        // Each takes a few tenths of a second; one after the other, the methods would come too late for the first level.
+        new Thread(WarmJson) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JSON warm-up" }.Start();
+        new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
     }
 
-    // Plain records the gameplay scene reads when it opens, by the file or folder that holds them. The
-    // serializer compiles and sets up its reader for each record type on first use, for tens of ms each.
+    // Plain records read early, by the file or folder that holds them, roughly in the order the game first
+    // reads them: the gameplay scene's, then those of the first shot and the first cottage (the loading
+    // scene's are parsed ahead by the asset store itself). The serializer sets up its reader for each record
+    // type on first use, for several ms each; the main thread then finds it ready.
     private static readonly (string Path, Type Record)[] _jsonRecords =
     [
         ("Configs/UiPrefabMapping.json", typeof(Game.Screens.UIPrefabMapping)),
@@ -29,11 +34,12 @@ internal static class JitWarmup
         ("Audio/SoundEffects", typeof(Game.Audio.SoundEffect)),
         ("Configs/Boosters", typeof(Game.Boosters.BoosterDescription)),
         ("Materials/Worlds", typeof(Engine.Rendering.Material)),
+        (Game.ShootModeConfig.ResourcePath + ".json", typeof(Game.ShootModeConfig)),
+        (Game.Configs.CottagesConfig.ResourcePath + ".json", typeof(Game.Configs.CottagesConfig)),
     ];
 
     private static void Run()
     {
-        WarmJson();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -43,13 +49,19 @@ internal static class JitWarmup
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var type in types)
-                if (type is { ContainsGenericParameters: false, IsInterface: false }) Prepare(type);
+            {
+                if (type is null || type.IsInterface) continue;
+                if (!type.ContainsGenericParameters) Prepare(type);
+                else if (OverReferences(type) is { } shared) Prepare(shared);
+            }
         }
     }
 
-    // Reads the files itself and throws the records away: the asset caches are the main thread's alone.
+    // Reads the files itself and throws the records away: the asset caches are the main thread's alone, and
+    // so are the reports of a broken file, which the main thread gives when it reads the file for real.
     private static void WarmJson()
     {
+        using var silenced = Engine.Log.Silence();
         var root = Path.Combine(AppContext.BaseDirectory, "Resources");
         foreach (var (path, record) in _jsonRecords)
         {
@@ -78,20 +90,126 @@ internal static class JitWarmup
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
                                           BindingFlags.Public | BindingFlags.NonPublic;
 
+    // Generic code over classes is compiled once for all of them, so a generic type or method closed over
+    // object stands in for every use with reference types; null where the constraints refuse object.
+    private static Type? OverReferences(Type definition)
+    {
+        try { return definition.MakeGenericType([.. definition.GetGenericArguments().Select(_ => typeof(object))]); }
+        catch (ArgumentException) { return null; }
+    }
+
+    private static MethodBase? OverReferences(MethodInfo definition)
+    {
+        try { return definition.MakeGenericMethod([.. definition.GetGenericArguments().Select(_ => typeof(object))]); }
+        catch (ArgumentException) { return null; }
+    }
+
     private static void Prepare(Type type)
     {
         MethodBase[] methods;
         try { methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)]; }
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { return; }
-        foreach (var method in methods)
+        RuntimeTypeHandle[]? typeArguments = type.IsGenericType ? [.. type.GetGenericArguments().Select(t => t.TypeHandle)] : null;
+        foreach (var declared in methods)
         {
+            var method = declared is MethodInfo { IsGenericMethodDefinition: true } generic ? OverReferences(generic) : declared;
             // Native entry points, bodiless and still-generic methods have nothing to compile here.
-            if (method.IsAbstract || method.ContainsGenericParameters || method.IsConstructor && method.IsStatic ||
+            if (method == null || method.IsAbstract || method.ContainsGenericParameters || method.IsConstructor && method.IsStatic ||
                 (method.Attributes & MethodAttributes.PinvokeImpl) != 0 ||
                 (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
                 continue;
-            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, typeArguments);
+                if (method is MethodInfo { IsVirtual: true, IsFinal: true } sealedMethod) PrepareSealed(sealedMethod);
+                PrepareCalledInstantiations(method);
+            }
             catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException) { }
         }
+    }
+
+    // Generic code over a value type (a list of an enum, a dictionary keyed by one) is compiled for that
+    // type alone, on first call: the generic methods and constructors a method's body calls are compiled here.
+    private static void PrepareCalledInstantiations(MethodBase method, int depth = 0)
+    {
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { return; }
+        if (il == null) return;
+        var typeContext = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodContext = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (var i = 0; i < il.Length;)
+        {
+            var code = il[i] == 0xFE && i + 1 < il.Length ? _twoByte[il[i + 1]] : _oneByte[il[i]];
+            // A byte that starts no instruction: the rest of the body cannot be read.
+            if (code.Size == 0) return;
+            i += code.Size;
+            if (code.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            {
+                var token = BitConverter.ToInt32(il, i);
+                MethodBase? called = null;
+                try { called = method.Module.ResolveMethod(token, typeContext, methodContext); }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException) { }
+                if (called is { IsAbstract: false, ContainsGenericParameters: false } && (called.IsGenericMethod || called.DeclaringType is { IsGenericType: true }))
+                {
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(called.MethodHandle,
+                            called.DeclaringType is { IsGenericType: true } owner ? [.. owner.GetGenericArguments().Select(a => a.TypeHandle)] : null);
+                        // What code over a value type calls in turn is compiled for that type too: a few calls deep.
+                        if (depth < _instantiationDepth && OverValueType(called) && _instantiated.Add(called)) PrepareCalledInstantiations(called, depth + 1);
+                    }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidOperationException or NotSupportedException) { }
+                }
+            }
+            i += OperandSize(code.OperandType, il, i);
+        }
+    }
+
+    private const int _instantiationDepth = 3;
+    private static readonly HashSet<MethodBase> _instantiated = new();
+
+    private static bool OverValueType(MethodBase method) =>
+        (method.IsGenericMethod && method.GetGenericArguments().Any(a => a.IsValueType)) ||
+        (method.DeclaringType is { IsGenericType: true } owner && owner.GetGenericArguments().Any(a => a.IsValueType));
+
+    private static readonly OpCode[] _oneByte = new OpCode[256];
+    private static readonly OpCode[] _twoByte = new OpCode[256];
+
+    static JitWarmup()
+    {
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not OpCode code) continue;
+            var value = (ushort)code.Value;
+            if (code.Size == 1) _oneByte[value] = code;
+            else _twoByte[value & 0xFF] = code;
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * (int)Math.Min(BitConverter.ToUInt32(il, at), (uint)il.Length) : il.Length,
+        _ => 4,
+    };
+
+    // The runtime leaves a sealed virtual method (every interface method a class implements without
+    // "virtual": iterators' MoveNext, collision and pool callbacks, record readers) uncompiled when asked
+    // to prepare it; binding a delegate to it compiles it. Methods whose signature no delegate can carry stay.
+    private static void PrepareSealed(MethodInfo method)
+    {
+        if (method.DeclaringType is not { IsValueType: false } owner) return;
+        var parameters = method.GetParameters();
+        var types = new Type[parameters.Length + 2];
+        types[0] = owner;
+        for (var i = 0; i < parameters.Length; i++) types[i + 1] = parameters[i].ParameterType;
+        types[^1] = method.ReturnType;
+        if (types.Any(t => t.IsByRefLike || t.IsPointer || t.IsByRef || t.IsFunctionPointer)) return;
+        var delegateType = System.Linq.Expressions.Expression.GetDelegateType(types);
+        if (Delegate.CreateDelegate(delegateType, method, throwOnBindFailure: false) is { } bound) RuntimeHelpers.PrepareDelegate(bound);
     }
 }

@@ -128,26 +128,20 @@ internal static class Program
         }
 
         if (!options.Bench) JitWarmup.Start();
-        Game.GameStatics.ResetAll(options.Seed);
-        DataFolder.Override(options.DataDir);
-        // Checked before anything runs: every save of the run would fail there.
-        if (!DataFolder.TryPrepare(out var dataProblem))
-        {
-            Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
-            return 1;
-        }
-        RunWorld.Apply(view.World, view.LevelsConfig);
-        if (!TryStartGame()) return 1;
-        LevelScene.Options = view;
-
+        // The game's statics are set up on a worker while the native window opens; the platform waits for them
+        // before it reads the fonts, and nothing else touches the game until both are done.
+        var startUp = Task.Run(() => StartUp(options));
         // Frame statistics time the frames' own work, so the frame cap's wait is left out of them.
-        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw || options.Stats ? 0 : 60, out var error);
+        using var platform = RaylibPlatform.Open(width, height, "Gunship", options.Bench || options.TimeDraw || options.Stats ? 0 : 60, out var error, startUp);
+        if (!startUp.GetAwaiter().GetResult()) return 1;
+        LevelScene.Options = view;
         if (platform == null)
         {
             Console.Error.WriteLine("No display available: " + error);
             return RaylibPlatform.NoDisplayExitCode;
         }
 
+        using var quitSignals = QuitSignals.Listen(platform.RequestClose);
         using var audio = AudioOutputs.Open(options.AudioOut);
         var host = new GameHost(platform);
         // The window benchmark keeps the fixed demonstration scene so its figures stay comparable.
@@ -199,9 +193,25 @@ internal static class Program
         }
     }
 
+    // A fresh start of the game's statics, the data folder and the kit; false, said in one line, when the run cannot go on.
+    private static bool StartUp(Options options)
+    {
+        Game.GameStatics.ResetAll(options.Seed);
+        DataFolder.Override(options.DataDir);
+        // Checked before anything runs: every save of the run would fail there.
+        if (!DataFolder.TryPrepare(out var dataProblem))
+        {
+            Console.Error.WriteLine(options.DataDir != null ? $"Invalid --data-dir '{options.DataDir}': {dataProblem}" : $"No folder for saved data: {dataProblem}");
+            return false;
+        }
+        RunWorld.Apply(options.Level.World, options.Level.LevelsConfig);
+        return TryStartGame();
+    }
+
     /// <summary>Reads the fonts and starts the publisher kit, which every run needs before its first scene; false, said in one line, when a font is unusable.</summary>
     internal static bool TryStartGame()
     {
+        Game.Loading.LoadingController.PreloadConfigs();
         try { Engine.UI.UiFonts.Load(); }
         catch (Engine.UI.FontLoadException e)
         {
@@ -210,6 +220,7 @@ internal static class Program
         }
         Game.OrvaneApp.init();
         Game.Audio.SoundSynth.PrepareInBackground();
+        Game.Content.UiSpriteArt.PaintInBackground();
         return true;
     }
 

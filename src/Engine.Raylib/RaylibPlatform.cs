@@ -38,7 +38,13 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public string Name => "raylib";
 
-    public bool ShouldClose => RL.WindowShouldClose();
+    public bool ShouldClose => _closeRequested || RL.WindowShouldClose();
+
+    // Set from another thread (a quit signal); the frame loop reads it.
+    private volatile bool _closeRequested;
+
+    /// <summary>Ends the run at the next frame, as closing the window does.</summary>
+    public void RequestClose() => _closeRequested = true;
 
     public int ScreenWidth => RL.GetScreenWidth();
 
@@ -57,7 +63,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public static string? MissingDisplay() => DisplayProbe.Problem();
 
     /// <summary>Opens the window, or returns null with the reason; never lets a native failure through.</summary>
-    public static RaylibPlatform? Open(int width, int height, string title, int targetFps, out string? error)
+    /// <param name="alongside">
+    /// The caller's own start-up, run while the native window opens (a quarter of a second under software GL).
+    /// The platform waits for it before it loads its fonts and shaders, and closes the window again, with no
+    /// error of its own, when it reports false: the caller has said what went wrong.
+    /// </param>
+    public static RaylibPlatform? Open(int width, int height, string title, int targetFps, out string? error, Task<bool>? alongside = null)
     {
         error = MissingDisplay();
         if (error != null) return null;
@@ -73,6 +84,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
             }
             RL.SetTargetFPS(targetFps);
             RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+            if (alongside != null && !alongside.GetAwaiter().GetResult())
+            {
+                RL.CloseWindow();
+                return null;
+            }
             var platform = new RaylibPlatform();
             platform.LoadResources();
             return platform;

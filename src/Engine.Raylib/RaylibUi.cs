@@ -44,7 +44,8 @@ public sealed unsafe class RaylibUi : IDisposable
         while (_clips.Count > 0) PopClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+        // Depth testing stays off, as 2D drawing expects: the scene fade drawn after the UI sits at the far
+        // depth, so with the test on it darkened only the sky and left the level bright.
     }
 
     private void DrawQuad(in UiDrawCommand c)

@@ -26,7 +26,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        _capture.Value?.Add(entry);
+        var capture = _capture.Value;
+        capture?.Add(entry);
+        if (capture is { Silent: true }) return;
         var sink = Sink;
         if (sink == null) return;
         lock (_gate) sink(entry);
@@ -35,12 +37,23 @@ public static class Log
     /// <summary>Collects every entry written on this logical flow until disposed.</summary>
     public static LogCapture Capture()
     {
-        var capture = new LogCapture(_capture.Value);
+        var capture = new LogCapture(_capture.Value, _capture.Value);
         _capture.Value = capture;
         return capture;
     }
 
-    internal static void EndCapture(LogCapture capture) => _capture.Value = capture.Outer;
+    /// <summary>
+    /// Like <see cref="Capture"/>, but the entries reach no sink and no enclosing capture: for work done ahead
+    /// of time (a warm-up, a preload), whose problems are reported when the real work meets them.
+    /// </summary>
+    public static LogCapture Silence()
+    {
+        var capture = new LogCapture(null, _capture.Value) { Silent = true };
+        _capture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture) => _capture.Value = capture.Previous;
 
     private static void WriteToConsole(LogEntry entry)
     {
@@ -61,9 +74,19 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture(LogCapture? outer) => Outer = outer;
+    internal LogCapture(LogCapture? outer, LogCapture? previous)
+    {
+        Outer = outer;
+        Previous = previous;
+        // A capture opened inside a silenced one stays silent.
+        Silent = outer is { Silent: true };
+    }
 
+    // Where entries go on to, and what is active again once this capture ends.
     internal LogCapture? Outer { get; }
+    internal LogCapture? Previous { get; }
+
+    internal bool Silent { get; init; }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 

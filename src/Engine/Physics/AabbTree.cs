@@ -45,6 +45,7 @@ internal sealed class AabbTree
         _quadCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Insert(Collider item, Vector3 min, Vector3 max)
     {
         var leaf = Allocate();
@@ -59,6 +60,7 @@ internal sealed class AabbTree
         return leaf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(int leaf)
     {
         RemoveLeaf(leaf);
@@ -73,6 +75,7 @@ internal sealed class AabbTree
     /// As <see cref="Update(int, Vector3, Vector3)"/>; a moved leaf's box also reaches a few of the last
     /// move's displacements ahead, so a body falling or flying on is not taken out and put back every step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Update(int leaf, Vector3 min, Vector3 max, Vector3 displacement)
     {
         ref var n = ref _nodes[leaf];
@@ -98,6 +101,7 @@ internal sealed class AabbTree
     /// Rebuilds the inner nodes top down by surface area, keeping every leaf where it is. Inserting a
     /// level's colliders one by one makes a fair tree; this makes a good one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         InsertsSinceRebuild = 0;
@@ -119,6 +123,7 @@ internal sealed class AabbTree
         _flatValid = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BuildRange(int[] leaves, int start, int count)
     {
         if (count == 1) return leaves[start];
@@ -209,11 +214,11 @@ internal sealed class AabbTree
     private Vector3 Centre(int leaf) => (_nodes[leaf].Min + _nodes[leaf].Max) * 0.5f;
 
     /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
         if (_root == Null) return;
-        if (!_flatValid) Flatten();
         var inv = Inverse(direction);
         var ox = Vector128.Create(origin.X);
         var oy = Vector128.Create(origin.Y);
@@ -221,6 +226,23 @@ internal sealed class AabbTree
         var ix = Vector128.Create(inv.X);
         var iy = Vector128.Create(inv.Y);
         var iz = Vector128.Create(inv.Z);
+        if (!_flatValid)
+        {
+            // A ray that misses the whole tree leaves it unflattened: trees of moving things change every step.
+            ref var r = ref _nodes[_root];
+            var rx1 = (Vector128.Create(r.Min.X) - ox) * ix;
+            var rx2 = (Vector128.Create(r.Max.X) - ox) * ix;
+            var ry1 = (Vector128.Create(r.Min.Y) - oy) * iy;
+            var ry2 = (Vector128.Create(r.Max.Y) - oy) * iy;
+            var rz1 = (Vector128.Create(r.Min.Z) - oz) * iz;
+            var rz2 = (Vector128.Create(r.Max.Z) - oz) * iz;
+            var rLo = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(rx1, rx2), Vector128.MinNative(ry1, ry2)),
+                Vector128.MaxNative(Vector128.MinNative(rz1, rz2), Vector128<float>.Zero));
+            var rHi = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(rx1, rx2), Vector128.MaxNative(ry1, ry2)),
+                Vector128.MinNative(Vector128.MaxNative(rz1, rz2), Vector128.Create(maxDistance)));
+            if ((Vector128.LessThanOrEqual(rLo, rHi).ExtractMostSignificantBits() & 1u) == 0) return;
+            Flatten();
+        }
         var quads = _quads;
         // Shared buffers: queries run on the main thread and never inside one another. Each entry keeps
         // the distance at which the ray enters its box, so a box pushed before a nearer hit is dropped unopened.
@@ -283,11 +305,14 @@ internal sealed class AabbTree
         public int C0, C1, C2, C3; // a quad's index, or the complement of an item's index
         public uint Used;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int k) => k switch { 0 => C0, 1 => C1, 2 => C2, _ => C3 };
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static ref float Lane(ref Vector128<float> v, int k) =>
             ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), k);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Set(int k, Vector3 min, Vector3 max, int child)
         {
             // Written in place: a quad copy is made for every change of the tree, so this is a hot path.
@@ -309,12 +334,14 @@ internal sealed class AabbTree
     }
 
     private int[] _rayStack = new int[64];
+    private readonly int[] _overlapStack = new int[64];
     private float[] _rayEnter = new float[64];
     private Quad[] _quads = new Quad[16];
     private Collider?[] _flatItems = new Collider?[32];
     private bool _flatValid;
     private int _quadCount, _flatItemCount, _quadRoot;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Flatten()
     {
         _quadCount = 0;
@@ -336,6 +363,7 @@ internal sealed class AabbTree
     }
 
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitChild(int node)
     {
         ref var n = ref _nodes[node];
@@ -365,10 +393,12 @@ internal sealed class AabbTree
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
-        Span<int> stack = stackalloc int[64];
+        // A shared buffer, as for ray casts: a fresh stack would be cleared on every one of the many calls a step makes.
+        var stack = _overlapStack;
         var top = 0;
         stack[top++] = _root;
         while (top > 0)
@@ -433,6 +463,7 @@ internal sealed class AabbTree
         _free = index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InsertLeaf(int leaf)
     {
         _flatValid = false;
@@ -485,6 +516,7 @@ internal sealed class AabbTree
         return c.IsLeaf ? area : area - Area(c.Min, c.Max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveLeaf(int leaf)
     {
         _flatValid = false;
@@ -513,6 +545,7 @@ internal sealed class AabbTree
         _nodes[leaf].Parent = Null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refit(int index)
     {
         while (index != Null)
@@ -529,6 +562,7 @@ internal sealed class AabbTree
     }
 
     // One rotation that lifts the taller grandchild when the subtree leans by more than one level.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Balance(int a)
     {
         ref var na = ref _nodes[a];
@@ -542,6 +576,7 @@ internal sealed class AabbTree
     }
 
     // Lifts child up over a; other is a's remaining child.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Rotate(int a, int up, int other, bool rightHeavy)
     {
         ref var na = ref _nodes[a];

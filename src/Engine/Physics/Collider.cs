@@ -1,7 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
+
+/// <summary>A probe sphere that meets a shape: which probe, the normal towards it and the gap.</summary>
+internal readonly record struct ProbeHit(int Probe, Vector3 Normal, float Separation);
 
 /// <summary>Which of the world's trees holds a collider's leaf.</summary>
 internal enum TreeKind : byte { Still, Moving, Free }
@@ -13,6 +17,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private bool _stale = true;
     private bool _subscribed;
+    private bool _bodyKnown;
     private Action? _onMoved;
 
     /// <summary>A trigger is found by queries that include triggers, never by those that ignore them, and bodies pass through it.</summary>
@@ -104,21 +109,39 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point);
 
+    /// <summary>The contacts of several spheres (centre and radius in each) with the shape, in their order, as <see cref="SphereContact"/> finds them.</summary>
+    internal virtual int SphereContacts(ReadOnlySpan<Vector4> probes, float reach, Vector3 hint, Span<ProbeHit> hits)
+    {
+        var n = 0;
+        for (var i = 0; i < probes.Length; i++)
+        {
+            var p = probes[i];
+            if (!SphereContact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _)) continue;
+            hits[n++] = new ProbeHit(i, normal, separation);
+        }
+        return n;
+    }
+
     /// <summary>Recomputes the world data from the transform.</summary>
     protected abstract void UpdateShape();
 
     /// <summary>Points with radii that stand for the shape when it moves as part of a body, in world space.</summary>
     internal abstract int Probes(Span<Vector4> probes);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EnsureFresh()
     {
         if (!_stale && InWorld) return;
         UpdateShape();
-        Body = FindBody();
+        // A body on the collider's own object stays the nearest whatever the parents do, until a body
+        // comes or goes, which says so through Invalidate.
+        if (!_bodyKnown || Body == null || Body.SceneObject != SceneObject || !Body.IsActiveAndEnabled) Body = FindBody();
+        _bodyKnown = true;
         _stale = false;
     }
 
     // The nearest enabled body on this object or above it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Rigidbody? FindBody()
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -143,7 +166,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Forces the cached data to be rebuilt, as when a rigid body above it comes or goes.</summary>
-    internal void Invalidate() => OnMoved();
+    internal void Invalidate()
+    {
+        _bodyKnown = false;
+        OnMoved();
+    }
 
     protected internal override void OnEnable()
     {
@@ -154,6 +181,7 @@ public abstract class Collider : Component
             _subscribed = true;
         }
         _stale = true;
+        _bodyKnown = false;
         PhysicsWorld.Add(this);
     }
 
@@ -192,8 +220,8 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
     private Matrix4x4 _m, _inv, _invTranspose;
-    private bool _degenerate;
-    private Vector3 _worldCentre, _ax, _ay, _az, _axisScale;
+    private bool _degenerate, _frameKnown;
+    private Vector3 _worldCentre, _ax, _ay, _az, _axisScale, _half;
 
     public Vector3 Size
     {
@@ -201,28 +229,41 @@ public sealed class BoxCollider : Collider
         set { _size = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         _m = Transform.LocalToWorldMatrix;
-        // A box scaled to nothing has no local frame and no surface to hit.
-        _degenerate = !Matrix4x4.Invert(_m, out _inv);
-        _invTranspose = Matrix4x4.Transpose(_inv);
+        _frameKnown = false;
         var half = _size / 2f;
+        _half = Vector3.Abs(half);
         _worldCentre = Vector3.Transform(Center, _m);
         _ax = Vector3.TransformNormal(new Vector3(half.X, 0, 0), _m);
         _ay = Vector3.TransformNormal(new Vector3(0, half.Y, 0), _m);
         _az = Vector3.TransformNormal(new Vector3(0, 0, half.Z), _m);
-        _axisScale = new Vector3(Vector3.TransformNormal(Vector3.UnitX, _m).Length(), Vector3.TransformNormal(Vector3.UnitY, _m).Length(),
-            Vector3.TransformNormal(Vector3.UnitZ, _m).Length());
         var e = Vector3.Abs(_ax) + Vector3.Abs(_ay) + Vector3.Abs(_az);
         BoundsMin = _worldCentre - e;
         BoundsMax = _worldCentre + e;
     }
 
+    // The local frame is worked out when a query first needs it: most moves of a box (a falling shard,
+    // an animated bone) are never looked at closely before the next one.
+    private void EnsureFrame()
+    {
+        if (_frameKnown) return;
+        _frameKnown = true;
+        // A box scaled to nothing has no local frame and no surface to hit.
+        _degenerate = !Matrix4x4.Invert(_m, out _inv);
+        _invTranspose = Matrix4x4.Transpose(_inv);
+        _axisScale = new Vector3(Vector3.TransformNormal(Vector3.UnitX, _m).Length(), Vector3.TransformNormal(Vector3.UnitY, _m).Length(),
+            Vector3.TransformNormal(Vector3.UnitZ, _m).Length());
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0;
         normal = default;
+        EnsureFrame();
         if (_degenerate) return false;
         // Slab test in the local frame; distances come back in world units.
         var o = Vector3.Transform(origin, _inv) - Center;
@@ -261,9 +302,11 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius) =>
         Vector3.DistanceSquared(ClosestPointOnShape(centre), centre) <= radius * radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation)
     {
         Span<Vector3> own = stackalloc Vector3[] { _ax, _ay, _az };
@@ -276,8 +319,10 @@ public sealed class BoxCollider : Collider
         return Shapes.BoxesOverlap(_worldCentre, own, centre, query);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
+        EnsureFrame();
         if (_degenerate) return _worldCentre;
         var local = Vector3.Transform(point, _inv) - Center;
         var half = _size / 2f;
@@ -285,14 +330,41 @@ public sealed class BoxCollider : Collider
         return Vector3.Transform(clamped + Center, _m);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
+    {
+        EnsureFrame();
+        if (!_degenerate) return Contact(centre, radius, reach, hint, out normal, out separation, out point);
+        normal = default;
+        separation = 0f;
+        point = default;
+        return false;
+    }
+
+    // A body's probes meet the same box one after another: the frame is looked at once for them all.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal override int SphereContacts(ReadOnlySpan<Vector4> probes, float reach, Vector3 hint, Span<ProbeHit> hits)
+    {
+        EnsureFrame();
+        if (_degenerate) return 0;
+        var n = 0;
+        for (var i = 0; i < probes.Length; i++)
+        {
+            var p = probes[i];
+            if (!Contact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _)) continue;
+            hits[n++] = new ProbeHit(i, normal, separation);
+        }
+        return n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Contact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)
     {
         normal = default;
         separation = 0f;
         point = default;
-        if (_degenerate) return false;
         var local = Vector3.Transform(centre, _inv) - Center;
-        var half = Vector3.Abs(_size / 2f);
+        var half = _half;
         var clamped = Vector3.Clamp(local, -half, half);
         if (clamped != local)
         {
@@ -325,6 +397,7 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override int Probes(Span<Vector4> probes)
     {
         var i = 0;
@@ -355,6 +428,7 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         _c = Transform.TransformPoint(Center);
@@ -363,18 +437,22 @@ public sealed class SphereCollider : Collider
         BoundsMax = _c + new Vector3(_r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
         Shapes.RaySphere(origin, direction, _c, _r, maxDistance, out distance, out normal);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius)
     {
         var r = _r + radius;
         return Vector3.DistanceSquared(_c, centre) <= r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation) =>
         Vector3.DistanceSquared(Shapes.ClosestOnBox(centre, half, rotation, _c), _c) <= _r * _r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
         var d = point - _c;
@@ -382,6 +460,7 @@ public sealed class SphereCollider : Collider
         return len <= _r ? point : _c + d / len * _r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(_c, _r, centre, radius, reach, out normal, out separation, out point);
 
@@ -419,6 +498,7 @@ public sealed class CapsuleCollider : Collider
         set { _direction = value; ShapeChanged(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
         var axis = _direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
@@ -437,9 +517,11 @@ public sealed class CapsuleCollider : Collider
         BoundsMax = Vector3.Max(_a, _b) + rv;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
         Shapes.RayCapsule(origin, direction, _a, _b, _r, maxDistance, out distance, out normal);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsSphere(Vector3 centre, float radius)
     {
         var p = Shapes.ClosestOnSegment(_a, _b, centre);
@@ -447,9 +529,11 @@ public sealed class CapsuleCollider : Collider
         return Vector3.DistanceSquared(p, centre) <= rr * rr;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool OverlapsBox(Vector3 centre, Vector3 half, Quaternion rotation) =>
         Shapes.SegmentNearBox(_a, _b, _r, centre, half, rotation);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector3 ClosestPointOnShape(Vector3 point)
     {
         var p = Shapes.ClosestOnSegment(_a, _b, point);
@@ -458,6 +542,7 @@ public sealed class CapsuleCollider : Collider
         return len <= _r ? point : p + d / len * _r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override bool SphereContact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point) =>
         Shapes.SphereSphere(Shapes.ClosestOnSegment(_a, _b, centre), _r, centre, radius, reach, out normal, out separation, out point);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -30,13 +31,16 @@ internal sealed class ContactSolver
 
     private readonly Contact[] _contacts = new Contact[MaxContacts];
     private readonly List<Collider> _candidates = new();
+    private readonly Vector4[] _probes = new Vector4[16];
+    private readonly ProbeHit[] _hits = new ProbeHit[16];
     private int _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Solve(Rigidbody body, Vector3 com, Quaternion rotation, float invMass, Vector3 invInertia, ref Vector3 v, ref Vector3 w, float dt)
     {
         _count = 0;
         var reach = v.Length() * dt + 0.02f;
-        Span<Vector4> probes = stackalloc Vector4[16];
+        var probes = _probes;
         foreach (var self in PhysicsWorld.CollidersOf(body))
         {
             if (self.IsTrigger) continue;
@@ -48,16 +52,19 @@ internal sealed class ContactSolver
             var hint = (min + max) * 0.5f;
             foreach (var other in _candidates)
             {
+                if (_count >= MaxContacts) break;
                 var otherVelocity = other.Body is { } kb && kb.Ragdoll == null ? kb.KinematicVelocity : Vector3.Zero;
-                for (var i = 0; i < probeCount && _count < MaxContacts; i++)
+                var hitCount = other.SphereContacts(probes.AsSpan(0, probeCount), reach, hint, _hits);
+                for (var k = 0; k < hitCount && _count < MaxContacts; k++)
                 {
-                    var p = new Vector3(probes[i].X, probes[i].Y, probes[i].Z);
-                    var radius = probes[i].W;
-                    if (!other.SphereContact(p, radius, reach, hint, out var n, out var sep, out _)) continue;
+                    var hit = _hits[k];
+                    var probe = probes[hit.Probe];
+                    var n = hit.Normal;
+                    var radius = probe.W;
                     ref var c = ref _contacts[_count++];
-                    c.Point = p - n * radius;
+                    c.Point = new Vector3(probe.X, probe.Y, probe.Z) - n * radius;
                     c.Normal = n;
-                    c.Separation = sep;
+                    c.Separation = hit.Separation;
                     c.OtherVelocity = otherVelocity;
                     c.Self = self;
                     c.Other = other;

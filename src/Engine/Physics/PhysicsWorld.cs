@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -40,6 +41,8 @@ public static class PhysicsWorld
     private static readonly Dictionary<(Collider Self, Collider Other), PairState> _pairs = new();
     private static readonly List<(Collider Self, Collider Other)> _ended = new();
     private static readonly List<Collider> _scratch = new();
+    private static Collider? _lastSelf, _lastOther;
+    private static PairState? _lastPair;
     private static int _colliderCount;
     private static int _step;
     private static bool _hooked;
@@ -61,6 +64,7 @@ public static class PhysicsWorld
 
     // ---- membership ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Add(Collider c)
     {
         if (c.InWorld) return;
@@ -70,6 +74,7 @@ public static class PhysicsWorld
         Hook();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Remove(Collider c)
     {
         if (!c.InWorld) return;
@@ -121,6 +126,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Brings the trees up to date with every collider that was added, moved or changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Sync()
     {
         if (_stale.Count == 0 || _syncing) return;
@@ -134,6 +140,7 @@ public static class PhysicsWorld
         finally { _syncing = false; }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SyncStale()
     {
         // Index loop: refreshing a collider can queue no other, but keep it safe against growth.
@@ -177,6 +184,7 @@ public static class PhysicsWorld
     }
 
     // Colliders that stayed still long enough go back to the tight tree.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Settle()
     {
         var kept = 0;
@@ -225,6 +233,7 @@ public static class PhysicsWorld
             _ragdoll = ragdoll;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (c.IsTrigger) return true;
@@ -244,6 +253,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Wakes sleeping bodies and ragdolls whose shapes reach into the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void WakeAround(Vector3 min, Vector3 max)
     {
         if (_stepping) return; // the step's own moves concern only awake bodies
@@ -262,6 +272,7 @@ public static class PhysicsWorld
     // ---- ray casts ----
 
     /// <summary>The nearest collider along the ray, within the distance, on the layers of the mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -276,6 +287,7 @@ public static class PhysicsWorld
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
@@ -284,6 +296,7 @@ public static class PhysicsWorld
     /// The colliders along the ray into the caller's buffer, nearest first; when more are hit than the
     /// buffer holds, the nearest are kept. Returns how many were written. No allocation.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -295,6 +308,7 @@ public static class PhysicsWorld
         return visitor.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastNonAlloc(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
@@ -308,6 +322,7 @@ public static class PhysicsWorld
         return buffer.AsSpan(0, count).ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Prepare(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 d)
     {
         d = default;
@@ -326,6 +341,7 @@ public static class PhysicsWorld
         public float Distance;
         public Vector3 Normal;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
             if (!Accepts(c, mask, triggers)) return;
@@ -343,6 +359,7 @@ public static class PhysicsWorld
         private readonly RaycastHit[] _results = results;
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
             if (!Accepts(c, mask, triggers)) return;
@@ -368,6 +385,7 @@ public static class PhysicsWorld
     // ---- overlaps ----
 
     /// <summary>Every collider that comes within the radius of the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -378,6 +396,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>The colliders within the radius of the point, into the caller's buffer; returns how many. No allocation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -388,6 +407,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Whether any collider comes within the radius of the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -396,6 +416,7 @@ public static class PhysicsWorld
         return visitor.Count > 0 || visitor.Found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunSphere(Vector3 position, float radius, ref SphereVisitor visitor)
     {
         if (!Rigidbody.IsFinite(position) || !float.IsFinite(radius) || radius < 0f) return;
@@ -429,6 +450,7 @@ public static class PhysicsWorld
             StopAtFirst = Found = Done = false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
@@ -444,6 +466,7 @@ public static class PhysicsWorld
         OverlapBox(centre, halfExtents, Quaternion.Identity, layerMask, triggers);
 
     /// <summary>Every collider that meets a box turned by the rotation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Collider[] OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -454,6 +477,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>The colliders that meet a turned box, into the caller's buffer; returns how many. No allocation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int OverlapBoxNonAlloc(Vector3 centre, Vector3 halfExtents, Collider[] results, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -462,6 +486,7 @@ public static class PhysicsWorld
         return visitor.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RunBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, ref BoxVisitor visitor)
     {
         if (!Rigidbody.IsFinite(centre) || !Rigidbody.IsFinite(halfExtents)) return;
@@ -504,6 +529,7 @@ public static class PhysicsWorld
 
         public readonly int Capacity => _list != null ? int.MaxValue : _buffer!.Length;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
             if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;
@@ -533,6 +559,9 @@ public static class PhysicsWorld
 
     // ---- the step ----
 
+    // The step and its hot paths are compiled fully optimised on first use: a run loads level after
+    // level, and the quick first tier each would start in lasts through much of it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Step(float dt)
     {
         _step++;
@@ -562,13 +591,20 @@ public static class PhysicsWorld
         Settle();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ReportContact(Collider self, Collider other, Vector3 point, Vector3 normal, float separation, Vector3 impulse, Vector3 relativeVelocity)
     {
-        if (!_pairs.TryGetValue((self, other), out var pair))
+        // A body's points on one collider come one after another: the pair is looked up once for them.
+        PairState? pair;
+        if (self == _lastSelf && other == _lastOther) pair = _lastPair!;
+        else if (!_pairs.TryGetValue((self, other), out pair))
         {
             pair = new PairState();
             _pairs[(self, other)] = pair;
         }
+        _lastSelf = self;
+        _lastOther = other;
+        _lastPair = pair;
         if (!pair.Seen)
         {
             pair.Seen = true;
@@ -580,8 +616,10 @@ public static class PhysicsWorld
         pair.Points.Add(new ContactPoint(point, normal, separation, self, other));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DispatchContacts()
     {
+        ForgetLastPair();
         if (_pairs.Count == 0) return;
         _ended.Clear();
         foreach (var (key, pair) in _pairs)
@@ -610,7 +648,14 @@ public static class PhysicsWorld
         }
     }
 
+    private static void ForgetLastPair()
+    {
+        _lastSelf = _lastOther = null;
+        _lastPair = null;
+    }
+
     // kind: 0 enter, 1 stay, 2 exit. The body's side sees normals towards itself; the other side the reverse.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Send(Collider self, Collider other, PairState pair, int kind)
     {
         var selfObj = self.SceneObject;
@@ -640,8 +685,10 @@ public static class PhysicsWorld
 
     private static bool HasListener(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is ICollisionListener && c.IsActiveAndEnabled) return true;
+        // By index: a foreach through the read-only list would box its enumerator on every pair of every step.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ICollisionListener && components[i].IsActiveAndEnabled) return true;
         return false;
     }
 
@@ -677,6 +724,7 @@ public static class PhysicsWorld
         _bodies.Clear();
         _ragdolls.Clear();
         _pairs.Clear();
+        ForgetLastPair();
         _scratch.Clear();
         _colliderCount = 0;
         _step = 0;

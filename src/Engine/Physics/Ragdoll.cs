@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -57,6 +58,7 @@ public sealed class Ragdoll : Component
     private bool _sleeping;
     private float _sleepTimer;
     private bool _massDirty = true;
+    private int _dynamicBones; // asked every step of every figure: kept instead of counted
 
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
@@ -76,14 +78,11 @@ public sealed class Ragdoll : Component
     /// <summary>Whether the ragdoll only follows the pose (every bone kinematic).</summary>
     public bool IsKinematic
     {
-        get
-        {
-            foreach (var b in _bones) if (!b.Kinematic) return false;
-            return true;
-        }
+        get => _dynamicBones == 0;
         set
         {
             foreach (var b in _bones) b.Kinematic = value;
+            _dynamicBones = value ? 0 : _bones.Count;
             WakeUp();
         }
     }
@@ -131,6 +130,7 @@ public sealed class Ragdoll : Component
         body.BoneIndex = _bones.Count;
         body.InvalidateColliders(); // a bone's colliders are met by other ragdolls while kinematic
         _bones.Add(bone);
+        if (!bone.Kinematic) _dynamicBones++;
         _massDirty = true;
     }
 
@@ -196,6 +196,7 @@ public sealed class Ragdoll : Component
     {
         if (_bones[bone].Kinematic == kinematic) return;
         _bones[bone].Kinematic = kinematic;
+        _dynamicBones += kinematic ? -1 : 1;
         if (_limp && kinematic) CapturePin(_bones[bone]);
         WakeUp();
     }
@@ -304,6 +305,7 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>One fixed step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (_p.Length == 0 || dt <= 0f || !IsActiveAndEnabled) return;
@@ -408,6 +410,7 @@ public sealed class Ragdoll : Component
         else _sleepTimer = 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveLinks()
     {
         var links = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_links);
@@ -433,6 +436,7 @@ public sealed class Ragdoll : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collide()
     {
         if (_nearby.Count == 0) return;
@@ -504,6 +508,7 @@ public sealed class Ragdoll : Component
     }
 
     // Bones are listed parents first, so each one's parent already stands where it belongs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBones()
     {
         foreach (var b in _bones)

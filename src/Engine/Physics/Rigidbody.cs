@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -17,6 +18,11 @@ public sealed class Rigidbody : Component
     public const float SleepAngularSpeed = 0.12f;
     public const float SleepDelay = 0.5f;
 
+    /// <summary>Below these far lower speeds (standing still, not settling) the wait is <see cref="RestDelay"/> only.</summary>
+    public const float RestSpeed = SleepSpeed / 8f;
+    public const float RestAngularSpeed = SleepAngularSpeed / 8f;
+    public const float RestDelay = 0.1f;
+
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -32,7 +38,7 @@ public sealed class Rigidbody : Component
     private bool _massDirty = true;
     private Vector3 _comOffset;
     private Vector3 _invInertia = Vector3.One;
-    private float _sleepTimer;
+    private float _sleepTimer, _restTimer;
     private Vector3 _lastWrittenPosition;
     private Vector3 _lastKinematicPosition;
     private bool _hasKinematicPosition;
@@ -166,7 +172,7 @@ public sealed class Rigidbody : Component
     {
         if (Ragdoll != null) { Ragdoll.WakeUp(); return; }
         Sleeping = false;
-        _sleepTimer = 0f;
+        _sleepTimer = _restTimer = 0f;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -185,6 +191,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A push at a world point: it also turns the body about its centre of mass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force) || !IsFinite(position)) { Refuse(); return; }
@@ -215,6 +222,7 @@ public sealed class Rigidbody : Component
     /// distance and nothing beyond the radius (0: no falloff). The upwards modifier lowers the apparent
     /// centre, so the push lifts.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f,
         ForceMode mode = ForceMode.Force)
     {
@@ -265,6 +273,7 @@ public sealed class Rigidbody : Component
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 ClosestPointOfShapes(Vector3 p)
     {
         var best = WorldCenterOfMass;
@@ -313,6 +322,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Kinematic bodies report the velocity of their transform's motion to the contacts they make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void TrackKinematic(float dt)
     {
         var p = Transform.Position;
@@ -322,6 +332,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>One fixed step: forces, drag, contacts, then the move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt, ContactSolver solver)
     {
         if (_isKinematic) return;
@@ -368,19 +379,24 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         _lastWrittenPosition = position;
 
-        if (v.LengthSquared() < SleepSpeed * SleepSpeed && w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
+        var vv = v.LengthSquared();
+        var ww = w.LengthSquared();
+        if (vv < SleepSpeed * SleepSpeed && ww < SleepAngularSpeed * SleepAngularSpeed)
         {
             _sleepTimer += dt;
-            if (_sleepTimer >= SleepDelay)
+            // A body that has come to a dead stop need not wait as long as one that is merely slow.
+            _restTimer = vv < RestSpeed * RestSpeed && ww < RestAngularSpeed * RestAngularSpeed ? _restTimer + dt : 0f;
+            if (_sleepTimer >= SleepDelay || _restTimer >= RestDelay)
             {
                 Sleeping = true;
                 _velocity = _angularVelocity = Vector3.Zero;
             }
         }
-        else _sleepTimer = 0f;
+        else _sleepTimer = _restTimer = 0f;
     }
 
     // From the last known bounds: called while the world brings its trees up to date.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal (Vector3 Min, Vector3 Max) ShapeBounds()
     {
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
 /// <summary>Ray and distance tests of the primitive shapes.</summary>
 internal static class Shapes
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, float maxDistance, out float distance, out Vector3 normal)
     {
         var m = o - c;
@@ -24,6 +26,7 @@ internal static class Shapes
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = float.MaxValue;
@@ -80,6 +83,7 @@ internal static class Shapes
     }
 
     /// <summary>Whether a segment comes within the radius of a turned box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SegmentNearBox(Vector3 a, Vector3 b, float radius, Vector3 centre, Vector3 half, Quaternion rotation)
     {
         // The distance to a convex box is convex along the segment, so a ternary search finds its least value.
@@ -99,6 +103,7 @@ internal static class Shapes
     }
 
     /// <summary>Whether two boxes, each a centre and three half-axis vectors (scaled, even sheared), overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool BoxesOverlap(Vector3 ca, ReadOnlySpan<Vector3> a, Vector3 cb, ReadOnlySpan<Vector3> b)
     {
         var offset = cb - ca;
@@ -113,6 +118,7 @@ internal static class Shapes
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Separated(Vector3 offset, ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b, Vector3 axis)
     {
         if (axis.LengthSquared() < 1e-12f) return false; // parallel edges give no axis

@@ -15,6 +15,7 @@ public static class AssetStore
     private static readonly Dictionary<(string, Type), object?> _typed = new();
     private static readonly Dictionary<string, Func<SceneObject>> _templates = new(StringComparer.Ordinal);
     private static readonly List<(int Frame, Action Complete)> _asyncLoads = new();
+    private static readonly Dictionary<(string, Type), Task<Preloaded>> _preloads = new();
 
     private static string? _root;
 
@@ -47,17 +48,22 @@ public static class AssetStore
             Log.Error($"Asset path is not valid: \"{Printable(path)}\"");
             return null;
         }
-        byte[]? data = null;
-        foreach (var ext in _extensions)
-        {
-            var file = Path.Combine(Root, path + ext);
-            if (!IsInsideRoot(file) || !File.Exists(file)) continue;
-            data = File.ReadAllBytes(file);
-            break;
-        }
+        var data = ReadFile(Root, path);
         // A miss is not remembered, so a file that appears later is found on the next load.
         if (data != null) _bytes[path] = data;
         return data;
+    }
+
+    // The file of a valid, normalised path under the root, by the first extension that exists; any thread.
+    private static byte[]? ReadFile(string root, string path)
+    {
+        foreach (var ext in _extensions)
+        {
+            var file = Path.Combine(root, path + ext);
+            if (!IsInsideRoot(root, file) || !File.Exists(file)) continue;
+            return File.ReadAllBytes(file);
+        }
+        return null;
     }
 
     /// <summary>The text of the file at the path, or null when there is none.</summary>
@@ -76,27 +82,68 @@ public static class AssetStore
         var key = (Normalize(path), typeof(T));
         if (_typed.TryGetValue(key, out var cached)) return (T?)cached;
         T? result = null;
-        var text = LoadText(path);
-        if (text == null)
-        {
-            Log.Error($"Asset not found: {path}");
-        }
+        if (_preloads.Remove(key, out var preload)) result = (T?)TakePreload(path, key.Item1, preload);
         else
         {
-            try
-            {
-                result = JsonSerializer.Deserialize<T>(text, JsonOptions);
-                // A document of just null reads without an error, yet gives the reader nothing.
-                if (result == null) Log.Error($"Asset {path} is not a valid {typeof(T).Name}: it holds null");
-            }
-            // A polymorphic record with an unknown or misplaced kind is refused with NotSupportedException.
-            catch (Exception e) when (e is JsonException or NotSupportedException)
-            {
-                Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}");
-            }
+            var text = LoadText(path);
+            if (text == null) Log.Error($"Asset not found: {path}");
+            else result = Parse<T>(path, text);
         }
         if (result != null) _typed[key] = result;
         return result;
+    }
+
+    // A polymorphic record with an unknown or misplaced kind is refused with NotSupportedException.
+    private static T? Parse<T>(string path, string text) where T : class
+    {
+        try
+        {
+            var result = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            // A document of just null reads without an error, yet gives the reader nothing.
+            if (result == null) Log.Error($"Asset {path} is not a valid {typeof(T).Name}: it holds null");
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Log.Error($"Asset {path} is not a valid {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading and parsing a JSON asset on a worker, so that the next <see cref="LoadJson{T}"/> of the
+    /// same path and type (on the main thread, frames later) only takes the record. The record, and every
+    /// line the load reports, are the same as when the main thread reads the file itself.
+    /// </summary>
+    public static void Preload<T>(string path) where T : class
+    {
+        var normal = Normalize(path);
+        var key = (normal, typeof(T));
+        if (!IsValidPath(normal) || _typed.ContainsKey(key) || _preloads.ContainsKey(key)) return;
+        var root = Root;
+        _preloads[key] = Task.Run(() =>
+        {
+            // What the reader reports is held back and said on the main thread when the record is taken.
+            using var reports = Log.Silence();
+            var data = ReadFile(root, normal);
+            var record = data == null ? null : Parse<T>(path, DecodeText(data));
+            return new Preloaded(data, record, reports.Entries);
+        });
+    }
+
+    private sealed record Preloaded(byte[]? Data, object? Record, IReadOnlyList<LogEntry> Reports);
+
+    private static object? TakePreload(string path, string normal, Task<Preloaded> preload)
+    {
+        var (data, record, reports) = preload.Result;
+        if (data == null)
+        {
+            Log.Error($"Asset not found: {path}");
+            return null;
+        }
+        _bytes[normal] = data;
+        foreach (var report in reports) Log.Write(report.Level, report.Message);
+        return record;
     }
 
     /// <summary>
@@ -181,6 +228,7 @@ public static class AssetStore
         path = Normalize(path);
         _bytes.Remove(path);
         foreach (var key in _typed.Keys.Where(k => k.Item1 == path).ToList()) _typed.Remove(key);
+        foreach (var key in _preloads.Keys.Where(k => k.Item1 == path).ToList()) _preloads.Remove(key);
     }
 
     /// <summary>
@@ -193,6 +241,7 @@ public static class AssetStore
     {
         _bytes.Clear();
         _typed.Clear();
+        _preloads.Clear();
     }
 
     internal static void Reset()
@@ -216,11 +265,13 @@ public static class AssetStore
     private static string Normalize(string? path) => (path ?? "").Replace('\\', '/').Trim('/');
 
     // A path from content must not climb out of the resource folder.
-    private static bool IsInsideRoot(string file)
+    private static bool IsInsideRoot(string file) => IsInsideRoot(Root, file);
+
+    private static bool IsInsideRoot(string root, string file)
     {
         var full = Path.GetFullPath(file);
-        var root = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal);
+        var inside = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(inside, StringComparison.Ordinal);
     }
 
     /// <summary>UTF-8 text of file bytes, without a leading byte-order mark.</summary>

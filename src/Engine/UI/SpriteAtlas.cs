@@ -64,6 +64,23 @@ public sealed class SpriteAtlas
     /// <summary>Paints a sprite of the given pixel size into the atlas; a second sprite of a name replaces the first.</summary>
     public Sprite Add(string name, int width, int height, Action<SpritePainter> paint, Vector4 border = default)
     {
+        var sprite = Place(name, width, height, border);
+        paint(new SpritePainter(Texture.Pixels!, Size, sprite.X, sprite.Y, width, height));
+        return Keep(sprite);
+    }
+
+    /// <summary>Copies a sprite painted beforehand into the atlas; the pixels come out as if it had been painted here.</summary>
+    public Sprite Add(PaintedSprite painted)
+    {
+        var sprite = Place(painted.Name, painted.Width, painted.Height, painted.Border);
+        var row = painted.Width * 4;
+        for (var y = 0; y < painted.Height; y++)
+            Buffer.BlockCopy(painted.Pixels, y * row, Texture.Pixels!, ((sprite.Y + y) * Size + sprite.X) * 4, row);
+        return Keep(sprite);
+    }
+
+    private Sprite Place(string name, int width, int height, Vector4 border)
+    {
         if (width <= 0 || height <= 0 || width > Size - 2 * Padding || height > Size - 2 * Padding)
             throw new ArgumentOutOfRangeException(nameof(width), $"Sprite {name} of {width}x{height} does not fit the atlas");
         if (_shelfX + width + Padding > Size)
@@ -76,11 +93,42 @@ public sealed class SpriteAtlas
         var sprite = new Sprite(name, _shelfX, _shelfY, width, height, border);
         _shelfX += width + Padding;
         _shelfHeight = Math.Max(_shelfHeight, height);
-        paint(new SpritePainter(Texture.Pixels!, Size, sprite.X, sprite.Y, width, height));
-        _sprites[name] = sprite;
+        return sprite;
+    }
+
+    private Sprite Keep(Sprite sprite)
+    {
+        _sprites[sprite.Name] = sprite;
         Texture.Version++;
         return sprite;
     }
+}
+
+/// <summary>
+/// A sprite painted into pixels of its own, so the painting can run on any thread; the atlas copies it in
+/// on the main thread (<see cref="SpriteAtlas.Add(PaintedSprite)"/>).
+/// </summary>
+public sealed class PaintedSprite
+{
+    public PaintedSprite(string name, int width, int height, Action<SpritePainter> paint, Vector4 border = default)
+    {
+        if (width <= 0 || height <= 0 || width > SpriteAtlas.Size || height > SpriteAtlas.Size)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Sprite {name} of {width}x{height} does not fit the atlas");
+        Name = name;
+        Width = width;
+        Height = height;
+        Border = border;
+        Pixels = new byte[width * height * 4];
+        paint(new SpritePainter(Pixels, width, 0, 0, width, height));
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public Vector4 Border { get; }
+
+    /// <summary>RGBA, rows from the top, <see cref="Width"/> pixels each.</summary>
+    internal byte[] Pixels { get; }
 }
 
 /// <summary>

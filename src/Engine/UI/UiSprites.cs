@@ -23,4 +23,7 @@ public static class UiSprites
     /// <summary>Paints a sprite unless the atlas already holds one of that name.</summary>
     public static Sprite Ensure(string name, int width, int height, Action<SpritePainter> paint, Vector4 border = default) =>
         Atlas.Find(name) ?? Atlas.Add(name, width, height, paint, border);
+
+    /// <summary>Places a sprite painted beforehand unless the atlas already holds one of that name.</summary>
+    public static Sprite Ensure(PaintedSprite painted) => Atlas.Find(painted.Name) ?? Atlas.Add(painted);
 }

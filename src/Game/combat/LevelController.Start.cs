@@ -43,6 +43,7 @@ public sealed partial class LevelController
     public void OnEventRestartClicked() => _isEventRestarted = true;
     private bool _sceneStarted;
     private bool _waitingForStartClick;
+    private int _generationStartFrame = -1;
     private float _eventsCurrentUpdateTime = 1f;
 
     /// <summary>The level's base transform that the generator builds on.</summary>
@@ -123,6 +124,7 @@ public sealed partial class LevelController
         ShowLevelBar();
         if (home) ShowHomeMenu();
         _levelGenerator.LevelGenerated += OnLevelGenerated;
+        _generationStartFrame = Time.FrameCount;
         _levelGenerator.StartGeneration();
         if (_levelGenerator.IsGenerated) OnLevelGenerated();
         Var.IsRestarted = true;
@@ -238,7 +240,8 @@ public sealed partial class LevelController
         if (!_sceneStarted) return;
         _timer?.Update();
         if (!BlocksInput()) _touchController?.Update();
-        _levelGenerator?.Update();
+        // The start frame builds floor 0 alone; each frame after builds one more.
+        if (Time.FrameCount != _generationStartFrame) _levelGenerator?.Update();
         if (_isGameStarted) _gameController?.Update();
         CameraTransformManager?.Update();
         // The timed event is polled once a second of real time, from the first frame on.

@@ -23,7 +23,8 @@ public static class BreakableContent
 
     /// <summary>
     /// Makes a pane object breakable: a visible pane, a hit area that bullets and blasts reach, and the
-    /// shards (hidden until it breaks). The pane object keeps its own layer and name.
+    /// shards (cut when the pane first needs them, hidden until it breaks). The pane object keeps its own
+    /// layer and name.
     /// </summary>
     public static GlassDestroyer MakeGlass(SceneObject pane, Vector2 size, float thickness, Color color)
     {
@@ -41,24 +42,14 @@ public static class BreakableContent
         hit.AddComponent<GlassHitArea>();
 
         var shards = Child(pane, "Shards", Vector3.Zero, Layers.Soft);
-        foreach (var (centre, mesh, extent) in ShardMeshes(size, thickness))
-        {
-            var shard = Child(shards, "Shard", centre, Layers.Soft);
-            var renderer = shard.AddComponent<MeshRenderer>();
-            renderer.MeshData = mesh;
-            renderer.Color = color with { A = 1f }; // a shard's opacity is its own
-            renderer.SetPropertyBlock(ShardStartBlock());
-            shard.AddComponent<BoxCollider>().Size = extent;
-            var body = shard.AddComponent<Rigidbody>();
-            body.Mass = 0.3f;
-            shard.AddComponent<GlassPiece>();
-        }
         shards.SetActive(false);
 
         var destroyer = pane.AddComponent<GlassDestroyer>();
         destroyer.FullGlass = full;
         destroyer.HitCollider = collider;
         destroyer.PiecesRoot = shards;
+        // Most panes never break: their shards are cut when they are first needed, not with every level.
+        destroyer.MakePieces = () => CutShards(shards, size, thickness, color);
         destroyer.ExplosionDistance = 0.3f;
         destroyer.ExplosionRadius = MathF.Max(size.X, size.Y);
         var glass = pane.AddComponent<ActivatedGlass>();
@@ -69,6 +60,27 @@ public static class BreakableContent
         glass.FillSpeed = 2f;
         glass.DelayBeforeOpacity = 2f;
         return destroyer;
+    }
+
+    // The shards of a pane, each a light body of its own under the (inactive) shard root.
+    private static void CutShards(SceneObject shards, Vector2 size, float thickness, Color color)
+    {
+        foreach (var (centre, mesh, extent) in ShardMeshes(size, thickness))
+        {
+            var shard = Child(shards, "Shard", centre, Layers.Soft);
+            var renderer = shard.AddComponent<MeshRenderer>();
+            renderer.MeshData = mesh;
+            renderer.Color = color with { A = 1f }; // a shard's opacity is its own
+            renderer.SetPropertyBlock(ShardStartBlock());
+            shard.AddComponent<BoxCollider>().Size = extent;
+            var body = shard.AddComponent<Rigidbody>();
+            body.Mass = 0.3f;
+            // Glass lies where it lands: it grips the floor, does not bounce, and a thin plate soon stops tumbling.
+            body.Friction = 1f;
+            body.Bounciness = 0f;
+            body.AngularDrag = 2f;
+            shard.AddComponent<GlassPiece>();
+        }
     }
 
     private static MaterialPropertyBlock ShardStartBlock()

@@ -264,7 +264,8 @@ public static class UiTemplates
         bar.ShieldAnimator = shields.SceneObject.AddComponent<Animator>();
         bar.ShieldAnimator.Controller = shieldController;
 
-        bar.LevelLabel = Label(top, "LevelLabel", Top, new Vector2(0f, -48f), new Vector2(520f, 96f), "", 68f);
+        // Between the button and the money counter: a long level number shrinks instead of running under the coin.
+        bar.LevelLabel = Label(top, "LevelLabel", Top, new Vector2(0f, -48f), new Vector2(370f, 96f), "", 68f);
         bar.LevelLabel.Wrap = false;
         var dots = Node(top, "Floors", Top, new Vector2(0f, -160f), new Vector2(560f, 44f));
         dots.SceneObject.AddComponent<LayoutGroup>().Spacing = 14f;
@@ -476,7 +477,8 @@ public static class UiTemplates
         Fill(root, "Dim", null, Dim, raycast: true);
         var panel = Image(root, "Panel", Centre, Vector2.Zero, new Vector2(920f, 900f), UiSpriteArt.Panel, PanelColor, sliced: true, raycast: true);
         var p = RectOf(panel);
-        Label(p, "Title", Top, new Vector2(0f, -70f), new Vector2(800f, 120f), "ENJOYING THE GAME?", 68f, localisationId: "rate_title");
+        // Narrow enough to stay clear of the close button in the corner; a longer title shrinks.
+        Label(p, "Title", Top, new Vector2(0f, -70f), new Vector2(640f, 120f), "ENJOYING THE GAME?", 68f, localisationId: "rate_title");
         Label(p, "Message", Top, new Vector2(0f, -200f), new Vector2(780f, 130f), "Tap a star to rate us!", 46f, new Color(1f, 1f, 1f, 0.85f), localisationId: "rate_message");
         var row = Node(p, "Stars", Centre, new Vector2(0f, 10f), new Vector2(820f, 150f));
         row.SceneObject.AddComponent<LayoutGroup>().Spacing = 12f;

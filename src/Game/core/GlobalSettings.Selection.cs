@@ -43,12 +43,16 @@ public static partial class GlobalSettings
     /// <summary>Remote "first_world_switch" within 1 to 1,000,000, so the level's distance from it cannot overflow.</summary>
     private static int FirstWorldSwitch => RemoteConfigWrapper.InRange("first_world_switch", RemoteConfigWrapper.FirstWorldSwitch, 1, _maxFirstWorldSwitch);
 
-    /// <summary>The world in force: a forced one, else the saved one, else the table's first.</summary>
+    /// <summary>
+    /// The world in force: a forced one, else the saved one, else the table's first. A level that moved
+    /// to another world (its hand-made chunks are made for it) plays there over a forced world too,
+    /// until the next scene start puts the world back.
+    /// </summary>
     public static WorldsConfig.WorldInfo? GetCurrentWorld()
     {
         if (RemoteConfigWrapper.ForceSimpleBond == 1) return Forced(_simpleWorld);
         var forced = RemoteConfigWrapper.ForceWorld;
-        if (!string.IsNullOrEmpty(forced)) return Forced(forced);
+        if (!string.IsNullOrEmpty(forced) && string.IsNullOrEmpty(Var.PrevOverrideWorld)) return Forced(forced);
         return SavedWorld();
     }
 

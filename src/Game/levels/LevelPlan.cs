@@ -58,7 +58,9 @@ public sealed record LevelPlan(PatternsConfig Config, GameMode Mode, LevelType T
         var random = levels.RandomLevels;
         if (random.Length == 0) return null;
         var pick = random[GameRandom.Range(0, random.Length)];
-        if (current != WorldsConfig.WorldId.Cottages && CottageOverrideLevels.IsLevelCottageOverridden(level)) MoveToCottages();
+        // A generated level can be played in any world, so a forced world keeps its own.
+        if (current != WorldsConfig.WorldId.Cottages && CottageOverrideLevels.IsLevelCottageOverridden(level)
+            && string.IsNullOrEmpty(RemoteConfigWrapper.ForceWorld)) MoveToCottages();
         return pick;
     }
 

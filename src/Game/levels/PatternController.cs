@@ -40,6 +40,9 @@ public sealed class PatternController : Component, Analytics.IAnalyticsChunk
 
     public IReadOnlyList<PathSegment> PathSegments => _pathSegments;
 
+    /// <summary>The roof built on top of this chunk, if any: it is hidden with the chunk, so it never floats over a gap.</summary>
+    public SceneObject? Roof { get; set; }
+
     /// <summary>Starts the two-frame initialisation; the callback runs when it ends.</summary>
     public void StartInit(Action onComplete)
     {

@@ -26,11 +26,20 @@ public static class StageStructureManager
     /// <summary>Draws and saves the structure of the stage that begins at the level, then the bonus slot.</summary>
     public static void RegenerateStageStructure(int currentLevel)
     {
-        var n = LevelsOnStage;
+        Var.StageStructure = DrawStructure(LevelsOnStage, GlobalSettings.GetCountHardLevelsInStage(currentLevel), GameRandom.Range);
+        GenerateBonusLevelStage();
+    }
+
+    /// <summary>
+    /// The slots of a stage of <paramref name="n"/> levels with up to <paramref name="hardWanted"/> hard ones,
+    /// drawn with <paramref name="range"/> (an integer in [min, max)); nothing is saved.
+    /// </summary>
+    public static List<LevelType> DrawStructure(int n, int hardWanted, Func<int, int, int> range)
+    {
         var slots = Enumerable.Repeat(LevelType.Simple, n).ToList();
         slots[n - 1] = LevelType.Boss;
 
-        var hard = Math.Min(GlobalSettings.GetCountHardLevelsInStage(currentLevel), Math.Max(0, (n - 2) / 2));
+        var hard = Math.Min(hardWanted, Math.Max(0, (n - 2) / 2));
         var blocked = new bool[n];
         if (hard > (n - 3) / 2)
         {
@@ -40,7 +49,7 @@ public static class StageStructureManager
         {
             for (var k = 0; k < hard; k++)
             {
-                if (!TryDraw(n, s => !blocked[s], out var slot)) break;
+                if (!TryDraw(n, s => !blocked[s], range, out var slot)) break;
                 slots[slot] = LevelType.Hard;
                 Block(blocked, slot);
             }
@@ -49,13 +58,11 @@ public static class StageStructureManager
         var hostageBlocked = new bool[n];
         for (var k = 0; k < 2; k++)
         {
-            if (!TryDraw(n, s => slots[s] != LevelType.Hard && !hostageBlocked[s], out var slot)) break;
+            if (!TryDraw(n, s => slots[s] != LevelType.Hard && !hostageBlocked[s], range, out var slot)) break;
             slots[slot] = LevelType.Hostage;
             Block(hostageBlocked, slot);
         }
-
-        Var.StageStructure = slots;
-        GenerateBonusLevelStage();
+        return slots;
     }
 
     /// <summary>The saved structure of the stage in play.</summary>
@@ -81,7 +88,7 @@ public static class StageStructureManager
 
     // Repeated draws in [1, n - 2) until a free slot comes up pick each free slot alike;
     // drawing among the free slots does the same and ends when there is none.
-    private static bool TryDraw(int n, Func<int, bool> free, out int slot)
+    private static bool TryDraw(int n, Func<int, bool> free, Func<int, int, int> range, out int slot)
     {
         var candidates = Enumerable.Range(1, Math.Max(0, n - 3)).Where(free).ToList();
         if (candidates.Count == 0)
@@ -90,7 +97,7 @@ public static class StageStructureManager
             slot = -1;
             return false;
         }
-        slot = candidates[GameRandom.Range(0, candidates.Count)];
+        slot = candidates[range(0, candidates.Count)];
         return true;
     }
 

@@ -9,7 +9,8 @@ namespace OrvaneKit;
 /// </summary>
 public static class NetworkService
 {
-    private static readonly HttpClient _client = new();
+    // Made on the first request: most runs make none, and making one costs the start-up a hundredth of a second.
+    private static readonly Lazy<HttpClient> _client = new(() => new HttpClient());
 
     /// <summary>The only origin requests may go to ("https://host"); none by default.</summary>
     public static string? AllowedOrigin { get; set; }
@@ -42,7 +43,7 @@ public static class NetworkService
             try
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
-                using var response = await send(_client, timeout.Token);
+                using var response = await send(_client.Value, timeout.Token);
                 if (!response.IsSuccessStatusCode)
                 {
                     var error = string.Format("Request failed. Error status code: {0}.", (int)response.StatusCode);

@@ -214,6 +214,47 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_shape_keeps_its_own_body_under_a_new_parent_and_passes_to_the_parents_when_its_own_goes()
+    {
+        var host = Host();
+        var carrier = Body("none", new Vector3(0f, 5f, 0f));
+        carrier.IsKinematic = true;
+        var piece = Body("box", new Vector3(3f, 5f, 0f));
+        piece.UseGravity = false;
+        var box = piece.GetComponent<Collider>()!;
+        host.Step(Dt);
+        piece.Transform.SetParent(carrier.Transform);
+        host.Step(Dt);
+        Assert.Contains(box, PhysicsWorld.CollidersOf(piece));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(carrier));
+
+        piece.Enabled = false;
+        Assert.Contains(box, PhysicsWorld.CollidersOf(carrier));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(piece));
+        piece.Enabled = true;
+        Assert.Contains(box, PhysicsWorld.CollidersOf(piece));
+        Assert.DoesNotContain(box, PhysicsWorld.CollidersOf(carrier));
+    }
+
+    [Fact]
+    public void A_body_at_a_dead_stop_sleeps_sooner_than_one_still_drifting()
+    {
+        var host = Host();
+        var still = Body("box", new Vector3(-5f, 0f, 0f));
+        still.UseGravity = false;
+        var drifting = Body("box", new Vector3(5f, 0f, 0f));
+        drifting.UseGravity = false;
+        drifting.Drag = 0f;
+        drifting.Velocity = new Vector3(Rigidbody.SleepSpeed / 2f, 0f, 0f); // slow enough to fall asleep, not yet stopped
+        var restSteps = (int)MathF.Ceiling(Rigidbody.RestDelay / Dt) + 2;
+        host.StepFrames(restSteps);
+        Assert.True(still.IsSleeping());
+        Assert.False(drifting.IsSleeping());
+        host.StepFrames((int)MathF.Ceiling(Rigidbody.SleepDelay / Dt) + 2 - restSteps);
+        Assert.True(drifting.IsSleeping());
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_when_pushed_or_when_its_floor_goes()
     {
         var host = Host();

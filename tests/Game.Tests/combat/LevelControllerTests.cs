@@ -54,6 +54,38 @@ public sealed class LevelControllerTests : TablesFixture
         Assert.Equal(world, Var.CurrentWorld);
     }
 
+    // Level 25 is hand-made of cottages; level 26 is a generated level the saved draw turns into cottages.
+    // A forced world (a batch run's --world) moves the hand-made one as the player's progression does,
+    // keeps its generated ones, and is back in force at the next scene start.
+    [Theory]
+    [InlineData(null, 25, "cottages")]
+    [InlineData("default", 25, "cottages")]
+    [InlineData("street", 25, "cottages")]
+    [InlineData("cottages", 25, "cottages")]
+    [InlineData(null, 26, "cottages")]
+    [InlineData("default", 26, "default")]
+    public void A_level_moved_to_the_cottages_is_built_there_and_the_world_comes_back_after_it(string? forced, int level, string played)
+    {
+        GlobalSettings.SetWorldConfig(Engine.Resources.AssetStore.LoadJson<Game.Configs.WorldsConfig>(Game.Configs.WorldsConfig.ResourcePath));
+        Var.StageStructure = Stage.ToList();
+        Var.CurrentWorld = "default";
+        Var.CottageOverrideLevels = Enumerable.Range(0, 100).Select(i => i == 1 ? 25 : 1000 + i).ToList();
+        RemoteConfigWrapper.ForceWorldForRun = forced;
+        var before = GlobalSettings.GetCurrentWorld()!.Id;
+
+        var plan = LevelPlan.Choose(NewController(), level);
+
+        Assert.NotNull(plan);
+        Assert.Equal(played, GlobalSettings.GetCurrentWorld()!.Id);
+        Assert.Equal(played == "cottages" ? GameMode.Cottages : GameMode.AroundTower, plan.Mode);
+
+        Var.CurrentLevel = 27;
+        using (Log.Capture()) NewController().StartScene();
+
+        Assert.Equal(before, GlobalSettings.GetCurrentWorld()!.Id);
+        Assert.Equal("default", Var.CurrentWorld);
+    }
+
     [Fact]
     public void The_tutorial_mask_shifts_the_hand_made_levels_and_boss_levels_can_be_switched_off()
     {

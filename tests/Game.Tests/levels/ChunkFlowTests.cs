@@ -118,6 +118,28 @@ public sealed class ChunkFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_roof_on_the_top_chunk_stays_while_that_chunk_shows_and_hides_with_it()
+    {
+        var (chunks, enemies) = Level(3);
+        var roof = new SceneObject("Roof");
+        chunks[2].Roof = roof;
+        var flow = ModeServicesFabric.GetPatternsUpdateLogic(GameMode.AroundTower, enemies, chunks, _rig);
+        SceneLinks.CurveProgress = new AroundTowerCurveProgress { CurrentPattern = chunks[2] };
+        chunks[2].ActivatePhysics(true);
+
+        KillAll(enemies[chunks[2]]);
+        flow.UpdatePatterns(2);
+        Seconds(2.7f);
+        Assert.True(roof.ActiveSelf);
+
+        KillAll(enemies[chunks[1]]);
+        flow.UpdatePatterns(1);
+        Seconds(2.7f);
+        Assert.False(chunks[2].SceneObject.ActiveSelf);
+        Assert.False(roof.ActiveSelf);
+    }
+
+    [Fact]
     public void Clearing_the_last_chunk_keeps_the_checkpoint_and_starts_no_transit()
     {
         var (chunks, enemies) = Level(2);

@@ -98,6 +98,21 @@ public sealed class LevelGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void Each_roof_is_carried_by_the_floor_it_stands_on_so_it_hides_with_it()
+    {
+        var tower = Start(GameMode.AroundTower, Slab("A", 5f), Slab("B", 6f), Slab("Roof", 1f));
+        tower.Update();
+        tower.Update();
+        Assert.Null(tower.Patterns[0].Roof);
+        Assert.Same(_platform.Children.Single(c => c.Name == "Roof").SceneObject, tower.Patterns[1].Roof);
+
+        var street = Start(GameMode.BetweenBuildings, Slab("A", 3f), Slab("B", 3f), Slab("Roof", 1f));
+        street.Update();
+        street.Update();
+        Assert.All(street.Patterns, p => Assert.Equal(p.Transform.Position.X, p.Roof!.Transform.Position.X, 3));
+    }
+
+    [Fact]
     public void The_cottage_camera_starts_beside_the_checkpoint_cottage()
     {
         Var.StartFromChunk = 1;

@@ -144,6 +144,32 @@ public class LocalNativeSideTests
         Assert.Equal(before, File.ReadAllLines(kit.DataFile("analytics.jsonl")).Length);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_banner_asked_for_during_the_privacy_prompt_waits_for_the_answer(bool hiddenBeforeAnswer)
+    {
+        using var kit = new KitSandbox();
+        Action<bool>? answer = null;
+        var native = new LocalNativeSide { ConsentDialog = a => answer = a };
+        ZQManager.Install(native);
+        kit.StartKit();
+        Orvane.showBanner();
+        kit.Host.StepFrames(2);
+        Assert.NotNull(answer);
+        Assert.False(native.BannerVisible);
+
+        if (hiddenBeforeAnswer)
+        {
+            Orvane.hideBanner();
+            kit.Host.StepFrames(2);
+        }
+        answer!(false);
+        kit.Host.StepFrames(2);
+        Assert.True(Orvane.isInitialized);
+        Assert.Equal(!hiddenBeforeAnswer, native.BannerVisible);
+    }
+
     [Fact]
     public void Availability_is_asked_again_only_after_half_a_second_and_an_ad_closes_after_its_duration()
     {

@@ -109,4 +109,28 @@ public sealed class LevelHudTests
         GlobalEventDispatcher.Instance.Dispatch(new ShouldUpdateShieldsLabelEvent());
         Assert.Equal("3", bar.ShieldsCounter.Value);
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(100)]
+    [InlineData(1234)]
+    public void The_level_label_stays_clear_of_the_money_counter_and_the_button_at_any_level(int levelNumber)
+    {
+        using var ui = new ScreenSandbox();
+        new SceneObject("Level").AddComponent<LevelController>();
+        var bar = ui.Show<LevelBar>(UIScreens.LevelBar);
+        bar.SetLevel(levelNumber);
+        ui.Step(2);
+        ui.Canvas.UpdateLayout(ui.Platform.ScreenWidth, ui.Platform.ScreenHeight);
+        var label = bar.LevelLabel!;
+        var (min, max) = ScreenSandbox.CanvasBox(label.RectTransform, ScreenSandbox.InkOf(label));
+        foreach (var path in new[] { "Top/Money", "Top/PauseButton" })
+        {
+            var node = ScreenSandbox.Node(bar, path);
+            var (nodeMin, nodeMax) = ScreenSandbox.CanvasBox(node, node.Rect);
+            // A little air between them, not only no overlap.
+            const float gap = 16f;
+            Assert.True(max.X + gap <= nodeMin.X || nodeMax.X + gap <= min.X, $"\"{label.Value}\" ({min.X}-{max.X}) comes within {gap} of {path} ({nodeMin.X}-{nodeMax.X})");
+        }
+    }
 }

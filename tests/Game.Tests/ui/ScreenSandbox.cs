@@ -56,6 +56,34 @@ public sealed class ScreenSandbox : IDisposable
     public static RectTransform Node(Component under, string path) =>
         under.Transform.Find(path)?.SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException("No node " + path);
 
+    /// <summary>Where a text's lines stand in its node, from its layout and alignment.</summary>
+    public static UiRect InkOf(Text text)
+    {
+        var layout = text.Layout;
+        var box = text.RectTransform.Rect;
+        var x = text.Horizontal switch
+        {
+            HorizontalAlign.Left => box.X,
+            HorizontalAlign.Right => box.Max.X - layout.Width,
+            _ => box.Center.X - layout.Width * 0.5f,
+        };
+        var y = text.Vertical switch
+        {
+            VerticalAlign.Top => box.Max.Y - layout.Height,
+            VerticalAlign.Bottom => box.Y,
+            _ => box.Center.Y - layout.Height * 0.5f,
+        };
+        return new UiRect(x, y, layout.Width, layout.Height);
+    }
+
+    /// <summary>A rectangle of a node's own space in canvas units, lowest corner first.</summary>
+    public static (Vector2 Min, Vector2 Max) CanvasBox(RectTransform node, UiRect local)
+    {
+        var a = node.LocalToCanvas(local.Min);
+        var b = node.LocalToCanvas(local.Max);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     /// <summary>A finger down and up on the node's centre, as a player's tap.</summary>
     public void Tap(RectTransform node)
     {

@@ -86,4 +86,26 @@ public sealed class SettingsScreensTests
         ui.Back();
         Assert.False(ui.Manager.IsScreenShown(UIScreens.AndroidRateGameScreen));
     }
+
+    [Theory]
+    [InlineData(UIScreens.SettingsScreen)]
+    [InlineData(UIScreens.PauseScreen)]
+    [InlineData(UIScreens.AndroidRateGameScreen)]
+    public void No_text_of_a_popup_runs_under_its_close_button(UIScreens id)
+    {
+        using var ui = new ScreenSandbox();
+        var screen = ui.Show<BaseScreen>(id);
+        ui.Run(RemoteConfigWrapper.SecondsUntilShowCloseButtonRateGameAndroid + 0.5f);
+        ui.Canvas.UpdateLayout(ui.Platform.ScreenWidth, ui.Platform.ScreenHeight);
+        var close = ScreenSandbox.Node(screen, "Panel/CloseButton");
+        Assert.True(close.SceneObject.ActiveInHierarchy);
+        var (closeMin, closeMax) = ScreenSandbox.CanvasBox(close, close.Rect);
+        foreach (var text in screen.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || text.Value.Length == 0 || text.Transform.IsChildOf(close.Transform)) continue;
+            var (min, max) = ScreenSandbox.CanvasBox(text.RectTransform, ScreenSandbox.InkOf(text));
+            var apart = max.X <= closeMin.X || closeMax.X <= min.X || max.Y <= closeMin.Y || closeMax.Y <= min.Y;
+            Assert.True(apart, $"\"{text.Value}\" ({min}-{max}) runs under the close button ({closeMin}-{closeMax})");
+        }
+    }
 }

@@ -8,8 +8,8 @@ namespace Game.ChunkElements;
 
 /// <summary>
 /// Shatters a pane into its shards when it is shot or blown up while armed, or whenever a body hits it
-/// hard enough; the shards fly off and grow more opaque as they move. Shards that fall out of the world
-/// are retired.
+/// hard enough; the shards fly off and grow more opaque as they move. Loose shards are looked after
+/// until they are out of sight for good (<see cref="LooseDebris"/>).
 /// </summary>
 public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, ICollisionListener
 {
@@ -26,6 +26,7 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     private bool _isBroken;
     private bool _isBreakAnimation;
     private float _breakAnimationTime;
+    private readonly LooseDebris _loose = new();
 
     public SceneObject? FullGlass { get => _fullGlass; set => _fullGlass = value; }
     public Collider? HitCollider { get => _hitCollider; set => _hitCollider = value; }
@@ -37,10 +38,23 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     public bool IsBroken => _isBroken;
     public bool IsBreakAnimation => _isBreakAnimation;
 
+    /// <summary>How many of its shards are still in play.</summary>
+    public int LooseShards => _loose.Count;
+
+    /// <summary>
+    /// Puts the shards under the shard root when they are first needed (at the break, or when someone asks
+    /// for <see cref="Pieces"/>); until then the root holds none.
+    /// </summary>
+    public Action? MakePieces { get; set; }
+
     /// <summary>The shards kept after the half-pieces setting had its say.</summary>
     public IReadOnlyList<GlassPiece> Pieces => _pieces ??= CollectPieces();
 
-    protected internal override void Start() => _pieces ??= CollectPieces();
+    protected internal override void Start()
+    {
+        // Shards still to be cut are looked up when they are: the lookup would cut them now.
+        if (MakePieces == null) _pieces ??= CollectPieces();
+    }
 
     public void SetActive(bool active) => _isActive = active;
 
@@ -76,7 +90,7 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     /// <summary>One frame of the break animation of the given game time.</summary>
     public void Step(float dt)
     {
-        if (_isBroken) PieceRetirement.RetireFallen(Pieces);
+        _loose.Step(dt);
         if (!_isBreakAnimation) return;
         _breakAnimationTime -= dt;
         if (_breakAnimationTime < 0f)
@@ -93,6 +107,8 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
         if (_hitCollider != null) _hitCollider.Enabled = false;
         _fullGlass?.SetActive(false);
         _piecesRoot?.SetActive(true);
+        if (!_isBroken)
+            foreach (var piece in pieces) _loose.Add(piece.Rigidbody);
         _isBroken = true;
         _isBreakAnimation = true;
         _breakAnimationTime = BreakAnimationSeconds;
@@ -103,6 +119,9 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     // The half-pieces setting keeps the first half of the even shards and switches the rest off.
     private List<GlassPiece> CollectPieces()
     {
+        var make = MakePieces;
+        MakePieces = null;
+        make?.Invoke();
         var all = _piecesRoot == null
             ? new List<GlassPiece>()
             : _piecesRoot.GetComponentsInChildren<GlassPiece>(includeInactive: true).Where(p => p.SceneObject.ActiveSelf).ToList();
@@ -122,29 +141,4 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
 public sealed class GlassHitArea : Component, ICollisionListener
 {
     public void OnCollisionEnter(Collision collision) => GetComponentInParent<GlassDestroyer>()?.OnCollisionEnter(collision);
-}
-
-/// <summary>Pieces that fell out of the world are switched off, so nothing simulates them for ever.</summary>
-public static class PieceRetirement
-{
-    /// <summary>Below this height a piece has left the world.</summary>
-    public const float FloorOfTheWorld = -30f;
-
-    public static void RetireFallen(IReadOnlyList<GlassPiece> pieces)
-    {
-        for (var i = 0; i < pieces.Count; i++)
-        {
-            var obj = pieces[i].SceneObject;
-            if (obj.ActiveSelf && obj.Transform.Position.Y < FloorOfTheWorld) obj.SetActive(false);
-        }
-    }
-
-    public static void RetireFallen(IReadOnlyList<Rigidbody> pieces)
-    {
-        for (var i = 0; i < pieces.Count; i++)
-        {
-            var obj = pieces[i].SceneObject;
-            if (obj.ActiveSelf && obj.Transform.Position.Y < FloorOfTheWorld) obj.SetActive(false);
-        }
-    }
 }

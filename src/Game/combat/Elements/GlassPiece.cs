@@ -41,7 +41,14 @@ public sealed class GlassPiece : Component
     public void AddExplosionForce(float force, Vector3 centre, float radius, ForceMode mode)
     {
         _currentOpacity = _startOpacity;
-        Rigidbody?.AddExplosionForce(force, centre, radius, 0f, mode);
+        var body = Rigidbody;
+        if (body != null)
+        {
+            body.AddExplosionForce(force, centre, radius, 0f, mode);
+            // A push that changes the speed at once is held to a followable speed at once; a force acts at
+            // the next physics step and is held back after it.
+            if (mode is ForceMode.Impulse or ForceMode.VelocityChange) LooseDebris.LimitSpeed(body);
+        }
         Write();
     }
 

@@ -5,8 +5,8 @@ namespace Game.ChunkElements;
 
 /// <summary>
 /// A wall that blasts allowed to destroy walls break into its pieces: the pieces within the blast's
-/// reach fly off, the others stay in place for a later blast to release. Pieces that fall out of the
-/// world are retired.
+/// reach fly off, the others stay in place for a later blast to release. Freed pieces are looked after
+/// until they are out of sight for good (<see cref="LooseDebris"/>).
 /// </summary>
 public sealed class WallDestroyer : Component, IExplosionTarget, IActivatedElement
 {
@@ -16,12 +16,16 @@ public sealed class WallDestroyer : Component, IExplosionTarget, IActivatedEleme
     private List<Rigidbody>? _pieces;
     private bool _isActive;
     private bool _isBroken;
+    private readonly LooseDebris _loose = new();
 
     public SceneObject? FullWall { get => _fullWall; set => _fullWall = value; }
     public Collider? HitCollider { get => _hitCollider; set => _hitCollider = value; }
     public SceneObject? PiecesRoot { get => _piecesRoot; set => _piecesRoot = value; }
     public bool IsActive => _isActive;
     public bool IsBroken => _isBroken;
+
+    /// <summary>How many freed pieces are still in play.</summary>
+    public int LoosePieces => _loose.Count;
 
     /// <summary>The pieces' bodies, looked up once.</summary>
     public IReadOnlyList<Rigidbody> Pieces => _pieces ??= CollectPieces();
@@ -56,6 +60,7 @@ public sealed class WallDestroyer : Component, IExplosionTarget, IActivatedEleme
                 piece.UseGravity = true;
                 SetLayer(piece.SceneObject, Layers.Soft);
                 piece.AddExplosionForce(bomb.ExplosionForce, centre, explosionRadius, 0f, ForceMode.Force);
+                _loose.Add(piece);
             }
             else
             {
@@ -64,10 +69,7 @@ public sealed class WallDestroyer : Component, IExplosionTarget, IActivatedEleme
         }
     }
 
-    protected internal override void Update()
-    {
-        if (_isBroken) PieceRetirement.RetireFallen(Pieces);
-    }
+    protected internal override void Update() => _loose.Step(Engine.Timing.Time.DeltaTime);
 
     private void Break()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Resources;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
@@ -128,6 +129,20 @@ public sealed class LoadingController : Component
         if (Var.DebugLanguage != (int)OrvaneLanguage.Unknown) Orvane.changeLanguage((OrvaneLanguage)Var.DebugLanguage);
         Store?.TryRestore();
         SceneLoader.Load(NextScene, FadeSeconds, LogAnalytics.ApplicationLoaded);
+    }
+
+    /// <summary>
+    /// Starts reading the configuration assets of <see cref="Start"/> on workers at launch, so that its loads,
+    /// on the scene's second frame, find them parsed; what each load hands on and reports stays the same.
+    /// </summary>
+    public static void PreloadConfigs()
+    {
+        AssetStore.Preload<WeaponCustomizationConfig>(WeaponCustomizationConfig.ResourcePath);
+        AssetStore.Preload<CharacterCustomizationConfig>(CharacterCustomizationConfig.ResourcePath);
+        AssetStore.Preload<HealthConfig>(HealthConfig.ResourcePath);
+        AssetStore.Preload<WorldsConfig>(WorldsConfig.ResourcePath);
+        AssetStore.Preload<PoolConfig>(PoolConfig.AssetPath);
+        AssetStore.Preload<ChunkPrefabConfig>(ChunkPrefabConfig.AssetPath);
     }
 
     /// <summary>The completion callback of every loader.</summary>

@@ -249,6 +249,8 @@ public class TowerLevelGenerator(PatternsConfig config, Transform platform, Glob
         {
             var roof = GenerateRoof();
             if (roof != null) roof.Transform.Position = new Vector3(roof.Transform.Position.X, _levelHeight, roof.Transform.Position.Z);
+            // It goes with the top floor that was built, so it hides when that floor does.
+            _patterns[^1].Roof = roof;
         }
     }
 }
@@ -269,6 +271,7 @@ public sealed class StreetLevelGenerator(PatternsConfig config, Transform platfo
         var roof = GenerateRoof();
         if (roof != null)
             roof.Transform.Position = new Vector3(roof.Transform.Position.X + offset, _levelHeight + controller.ySize, roof.Transform.Position.Z);
+        controller.Roof = roof;
         _patterns.Add(controller);
     }
 }

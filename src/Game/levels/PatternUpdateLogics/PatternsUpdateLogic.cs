@@ -145,7 +145,11 @@ public abstract class PatternsUpdateLogic
     {
         var progress = SceneLinks.CurveProgress;
         if (progress != null) progress.InTransition = false;
-        for (var i = _patterns.Count - 1; i >= index + 2; i--) _patterns[i].SceneObject.SetActive(false);
+        for (var i = _patterns.Count - 1; i >= index + 2; i--)
+        {
+            _patterns[i].SceneObject.SetActive(false);
+            _patterns[i].Roof?.SetActive(false);
+        }
         LogAnalytics.ChunkFinished(true, false, null, false);
         LogAnalytics.ChunkStarted();
         TransitEnded?.Invoke(index);

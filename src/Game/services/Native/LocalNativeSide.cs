@@ -24,6 +24,7 @@ public sealed class LocalNativeSide : IOrvaneNative
     private bool _initStarted;
     private bool _initialized;
     private bool _bannerStarted;
+    private bool _bannerWanted;
     private RunningAd? _ad;
 
     public LocalNativeSide(LocalNativeSettings? settings = null)
@@ -90,7 +91,7 @@ public sealed class LocalNativeSide : IOrvaneNative
         {
             case "initIfNeeded": Initialize(); break;
             case "showBanner": ShowBanner(); break;
-            case "hideBanner": BannerVisible = false; break;
+            case "hideBanner": _bannerWanted = BannerVisible = false; break;
             case "enablePremium": State.Premium = true; SaveState(); break;
             case "showRateAppPopup": ShowCustomRateAppPopup(0); break;
             case "revokeGdprConsent": State.Consent = false; SaveState(); break;
@@ -235,6 +236,7 @@ public sealed class LocalNativeSide : IOrvaneNative
             Callbacks.OnInitStateChanged(EInitState.IDFA);
             Callbacks.OnInitStateChanged(EInitState.Gdpr);
             _initialized = true;
+            if (_bannerWanted) ShowBanner();
             Callbacks.OnInitStateChanged(EInitState.Done);
         });
     }
@@ -275,6 +277,9 @@ public sealed class LocalNativeSide : IOrvaneNative
 
     private void ShowBanner()
     {
+        // No ad before the player has answered the privacy prompt: a banner asked for earlier waits for the start.
+        _bannerWanted = true;
+        if (!_initialized) return;
         BannerVisible = true;
         if (_bannerStarted) return;
         _bannerStarted = true;

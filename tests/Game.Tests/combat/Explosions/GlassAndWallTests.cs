@@ -100,6 +100,25 @@ public sealed class GlassAndWallTests : IDisposable
         Assert.Equal(new[] { true, false, true, false, true, false, false }, shards.Select(s => s.SceneObject.ActiveSelf).ToArray());
     }
 
+    [Theory]
+    [InlineData(false, 24)]
+    [InlineData(true, 12)]
+    public void A_pane_cuts_its_shards_only_when_it_breaks_and_keeps_the_half_pieces_rule(bool halfPieces, int kept)
+    {
+        GlobalSettings.PerformanceHalfPieces = halfPieces;
+        var (glass, destroyer) = Pane(Vector3.Zero);
+        glass.ImmediatelyEnable();
+        glass.Enable();
+        _sandbox.Frames(2);
+        Assert.Empty(destroyer.PiecesRoot!.Transform.Children);
+        destroyer.Shoot(10f, Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(BreakableContent.ShardMeshes(new Vector2(2f, 1.5f), 0.05f).Count, destroyer.PiecesRoot.Transform.Children.Count);
+        Assert.Equal(kept, destroyer.Pieces.Count);
+        Assert.All(destroyer.Pieces, p => Assert.True(p.SceneObject.ActiveInHierarchy));
+        _sandbox.Frames(2);
+        Assert.All(destroyer.Pieces, p => Assert.True(p.Rigidbody!.Velocity.Z > 0f));
+    }
+
     [Fact]
     public void Shards_grow_more_opaque_as_they_fly_and_stop_at_the_end_opacity()
     {
