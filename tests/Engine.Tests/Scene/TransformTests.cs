@@ -140,6 +140,10 @@ public class TransformTests
         Assert.Same(arm.Transform, root.Transform.GetChild(0));
         Assert.Same(leg.Transform, root.Transform.GetChild(1));
         Assert.Same(hand.Transform, root.Transform.Find("Arm/Hand"));
+        Assert.Same(hand.Transform, root.Transform.Find("/Arm//Hand/"));
+        Assert.Same(root.Transform, root.Transform.Find(""));
+        Assert.Null(root.Transform.Find("Arm/Han"));
+        Assert.Null(root.Transform.Find("Arm/Hand/Finger"));
         Assert.Null(root.Transform.Find("Hand"));
         Assert.Same(hand.Transform, root.Transform.FindDeep("Hand"));
         Assert.Same(hand, SceneManager.ActiveScene.Find("Root/Arm/Hand"));
