@@ -110,6 +110,13 @@ public sealed class LevelGeneratorTests : IDisposable
         street.Update();
         street.Update();
         Assert.All(street.Patterns, p => Assert.Equal(p.Transform.Position.X, p.Roof!.Transform.Position.X, 3));
+
+        // A top floor that cannot be built leaves the roof on the highest floor that was.
+        using var log = Log.Capture();
+        var broken = Start(GameMode.AroundTower, Slab("A", 5f), new TextAsset("Broken", new byte[] { 1, 2, 3 }), Slab("Roof", 1f));
+        broken.Update();
+        broken.Update();
+        Assert.NotNull(Assert.Single(broken.Patterns).Roof);
     }
 
     [Fact]

@@ -249,7 +249,7 @@ public class TowerLevelGenerator(PatternsConfig config, Transform platform, Glob
         {
             var roof = GenerateRoof();
             if (roof != null) roof.Transform.Position = new Vector3(roof.Transform.Position.X, _levelHeight, roof.Transform.Position.Z);
-            // It goes with the top floor that was built, so it hides when that floor does.
+            // It stands on the highest floor built, and hides with it.
             _patterns[^1].Roof = roof;
         }
     }
