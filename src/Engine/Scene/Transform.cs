@@ -144,7 +144,9 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            // A root's flag is cleared too: a write that finds every flag set skips the children, so a
+            // child that read this rotation must see the flag down.
+            if (Parent == null) { _rotationDirty = false; return _localRotation; }
             if (_rotationDirty)
             {
                 _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -166,7 +168,7 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localScale;
+            if (Parent == null) { _scaleDirty = false; return _localScale; }
             if (_scaleDirty)
             {
                 _lossyScale = Parent.LossyScale * _localScale;
