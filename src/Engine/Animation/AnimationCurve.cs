@@ -16,7 +16,17 @@ public sealed class AnimationCurve
     public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
-        set => _keys = value.OrderBy(k => k.Time).ToArray();
+        set => _keys = Sorted(value);
+    }
+
+    // Authored keys nearly always come in order: then a copy will do; otherwise a stable sort by time.
+    private static Keyframe[] Sorted(Keyframe[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        for (var i = 1; i < keys.Length; i++)
+            if (keys[i].Time < keys[i - 1].Time || float.IsNaN(keys[i].Time) || float.IsNaN(keys[i - 1].Time))
+                return keys.OrderBy(k => k.Time).ToArray();
+        return (Keyframe[])keys.Clone();
     }
 
     public int Length => _keys.Length;

@@ -331,10 +331,15 @@ public sealed class Animator : Component
     private Binding[] BuildBindings(AnimationClip clip)
     {
         var list = new Binding[clip.Tracks.Count];
+        // A bone's tracks (position, angles, scale) share its path: each path is looked up once.
+        var nodes = list.Length > 2 ? new Dictionary<string, Transform?>(StringComparer.Ordinal) : null;
         for (var i = 0; i < list.Length; i++)
         {
             var track = clip.Tracks[i];
-            var node = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
+            Transform? node;
+            if (track.Path.Length == 0) node = Transform;
+            else if (nodes == null) node = Transform.Find(track.Path);
+            else if (!nodes.TryGetValue(track.Path, out node)) nodes[track.Path] = node = Transform.Find(track.Path);
             if (node == null) { Report("node", track.Path); continue; }
             list[i] = new Binding(node,
                 track.Property == AnimatedProperty.Alpha ? node.SceneObject.GetComponent<IAlphaTarget>() : null,

@@ -144,7 +144,9 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            // A root's flag is cleared too: a write that finds every flag set skips the children, so a
+            // child that read this rotation must see the flag down.
+            if (Parent == null) { _rotationDirty = false; return _localRotation; }
             if (_rotationDirty)
             {
                 _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -166,7 +168,7 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localScale;
+            if (Parent == null) { _scaleDirty = false; return _localScale; }
             if (_scaleDirty)
             {
                 _lossyScale = Parent.LossyScale * _localScale;
@@ -263,17 +265,25 @@ public sealed class Transform
     /// <summary>A direct child by name, or a descendant by a path of names joined by "/".</summary>
     public Transform? Find(string nameOrPath)
     {
+        // Walked segment by segment over the string itself: every animator binds its tracks this way.
         var t = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            foreach (var child in t._children)
-                if (child.Name == part) { next = child; break; }
-            if (next == null) return null;
-            t = next;
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length > 0)
+            {
+                Transform? next = null;
+                var children = t._children;
+                for (var i = 0; i < children.Count; i++)
+                    if (children[i].Name.AsSpan().SequenceEqual(part)) { next = children[i]; break; }
+                if (next == null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>The first descendant with that name, depth first.</summary>

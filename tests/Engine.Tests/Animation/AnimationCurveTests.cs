@@ -133,6 +133,22 @@ public class AnimationCurveTests
         Assert.Equal(5f, curve.Evaluate(time));
     }
 
+    // Keys in order are only copied; out of order they are sorted by time, equal times keeping their order.
+    [Theory]
+    [InlineData(new[] { 0f, 1f, 1f, 2f }, new[] { 0, 1, 2, 3 })]
+    [InlineData(new[] { 2f, 1f, 0f }, new[] { 2, 1, 0 })]
+    [InlineData(new[] { 1f, 0f, 1f, 0f }, new[] { 1, 3, 0, 2 })]
+    [InlineData(new[] { 0f, float.NaN, -1f }, new[] { 1, 2, 0 })]
+    public void Keys_are_held_sorted_by_time_and_stable(float[] times, int[] expectedOrder)
+    {
+        var keys = times.Select((t, i) => Key(t, i)).ToArray();
+        var curve = new AnimationCurve(keys);
+        keys[0] = Key(99f, 99f);
+
+        Assert.Equal(expectedOrder.Select(i => (float)i), curve.Keys.Select(k => k.Value));
+        Assert.Throws<ArgumentNullException>(() => curve.Keys = null!);
+    }
+
     [Fact]
     public void Degenerate_curves_answer_without_failing()
     {

@@ -125,6 +125,26 @@ public class TransformTests
         Near(point, child.InverseTransformPoint(child.TransformPoint(point)));
     }
 
+    // A root's own rotation and scale are its local ones; reading them through a child must still let the
+    // root's next change reach the child.
+    [Fact]
+    public void A_child_read_before_its_root_turns_again_follows_the_turn()
+    {
+        var root = new SceneObject("R").Transform;
+        var child = new SceneObject("C").Transform;
+        child.SetParent(root);
+        root.LocalRotation = MathUtil.Euler(0f, 30f, 0f);
+        root.LocalScale = new Vector3(2f, 2f, 2f);
+        _ = child.Rotation;
+        _ = child.LossyScale;
+
+        root.LocalRotation = MathUtil.Euler(0f, 80f, 0f);
+        root.LocalScale = new Vector3(3f, 3f, 3f);
+
+        Near(Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, 80f, 0f)), child.Forward);
+        Near(new Vector3(3f, 3f, 3f), child.LossyScale);
+    }
+
     [Fact]
     public void Children_are_found_by_name_and_by_path_in_order()
     {
@@ -140,6 +160,10 @@ public class TransformTests
         Assert.Same(arm.Transform, root.Transform.GetChild(0));
         Assert.Same(leg.Transform, root.Transform.GetChild(1));
         Assert.Same(hand.Transform, root.Transform.Find("Arm/Hand"));
+        Assert.Same(hand.Transform, root.Transform.Find("/Arm//Hand/"));
+        Assert.Same(root.Transform, root.Transform.Find(""));
+        Assert.Null(root.Transform.Find("Arm/Han"));
+        Assert.Null(root.Transform.Find("Arm/Hand/Finger"));
         Assert.Null(root.Transform.Find("Hand"));
         Assert.Same(hand.Transform, root.Transform.FindDeep("Hand"));
         Assert.Same(hand, SceneManager.ActiveScene.Find("Root/Arm/Hand"));

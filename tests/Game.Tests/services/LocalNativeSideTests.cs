@@ -255,6 +255,9 @@ public class LocalNativeSideTests
         {
             "plain", "quote \" slash \\ tab \t <tag> & ünï 😀", "", 0, -7, int.MaxValue, 1L << 40, 0.1f, -2.5e-8f, float.MaxValue,
             0.1, 1e300, true, false, null, DayOfWeek.Friday, new[] { 1, 2 },
+            new Dictionary<string, object> { ["difficulty"] = "normal", ["shots"] = 12, ["speed"] = 40.5f, ["ids"] = new[] { "a" },
+                ["inner"] = new Dictionary<string, object> { ["head"] = 1L, ["x\"y"] = true } },
+            new Dictionary<string, object>(),
         };
         var arguments = values.Select((v, i) => new KeyValuePair<string, object?>("a" + i, v)).ToArray();
         var log = new AnalyticsLog("analytics-format.jsonl");

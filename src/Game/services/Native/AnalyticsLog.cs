@@ -55,24 +55,38 @@ internal sealed class AnalyticsLog
         foreach (var (name, value) in call.Arguments)
         {
             w.WritePropertyName(name);
-            // The kit's arguments are nearly all plain values: written as the serializer would write them,
-            // without its per-type lookups.
-            switch (value)
-            {
-                case null: w.WriteNullValue(); break;
-                case string text: w.WriteStringValue(text); break;
-                case int number: w.WriteNumberValue(number); break;
-                case long number: w.WriteNumberValue(number); break;
-                case float number: w.WriteNumberValue(number); break;
-                case double number: w.WriteNumberValue(number); break;
-                case bool flag: w.WriteBooleanValue(flag); break;
-                default: JsonSerializer.Serialize(w, value, value.GetType()); break;
-            }
+            WriteValue(w, value);
         }
         w.WriteEndObject();
         w.Flush();
         "\n"u8.CopyTo(_buffer.GetSpan(1));
         _buffer.Advance(1);
         return _buffer.WrittenSpan;
+    }
+
+    // The kit's arguments are plain values and the chunk figures' string-keyed tables of them: written as
+    // the serializer would write them, without its per-type lookups; anything else goes to the serializer.
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string text: w.WriteStringValue(text); break;
+            case int number: w.WriteNumberValue(number); break;
+            case long number: w.WriteNumberValue(number); break;
+            case float number: w.WriteNumberValue(number); break;
+            case double number: w.WriteNumberValue(number); break;
+            case bool flag: w.WriteBooleanValue(flag); break;
+            case Dictionary<string, object> table when table.GetType() == typeof(Dictionary<string, object>):
+                w.WriteStartObject();
+                foreach (var (key, item) in table)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, item);
+                }
+                w.WriteEndObject();
+                break;
+            default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+        }
     }
 }
