@@ -40,6 +40,7 @@ internal static class JitWarmup
 
     private static void Run()
     {
+        WarmLevelStartCollections();
         foreach (var name in _assemblies)
         {
             Assembly assembly;
@@ -55,6 +56,79 @@ internal static class JitWarmup
                 else if (OverReferences(type) is { } shared) Prepare(shared);
             }
         }
+    }
+
+    // Collections over the game's value types that the level's first frames use. Preparing them from the
+    // callers' bodies leaves the shared code for a value key and a class value still to compile on first
+    // call, so each is called here once, on throwaway collections.
+    private static void WarmLevelStartCollections()
+    {
+        try
+        {
+            WarmKeyed<Game.Screens.UIScreens>();
+            WarmKeyed<Game.Screens.UIComponents>();
+            WarmKeyed<Game.Screens.GameHint.HintType>();
+            WarmKeyed<Game.PoolItemType>();
+            IEnumerable<(Game.Screens.GameHint.HintType, string)> hints = new (Game.Screens.GameHint.HintType, string)[1];
+            foreach (var hint in hints) _ = hint;
+
+            var sounds = new List<Engine.Audio.PlayedSound> { default };
+            _ = sounds.Count;
+            _ = new List<Engine.Physics.ContactPoint>().Count;
+            foreach (var condition in new List<Engine.Animation.AnimatorCondition> { default }) _ = condition;
+
+            var types = new List<int> { 0 }.Select(i => (LevelType)i).ToList();
+            foreach (var type in types) _ = type;
+            _ = types.Count;
+            foreach (var name in types.Select(t => (object)t.ToString())) _ = name;
+            _ = new List<Game.Configs.WeaponCustomizationConfig.GunType>().Count;
+            _ = new List<object> { "" }.Where(o => o != null).Select(_ => default(Game.Configs.WeaponCustomizationConfig.GunType)).ToList();
+            _ = new object[] { "" }.Where(o => o != null).Select(_ => default(Game.Configs.WeaponCustomizationConfig.GunType)).ToList();
+            _ = new object[] { "" }.Select(_ => (0f, 0f)).ToArray();
+
+            // Long enough for the sort to partition, not only to insert.
+            var draws = new Engine.Rendering.DrawItem[40];
+            draws.AsSpan().Sort((a, b) => a.Order.CompareTo(b.Order));
+
+            WarmPrivateList(typeof(Engine.Rendering.MaterialProperties), "Entry");
+            WarmPrivateList(typeof(Game.ChunkElements.LooseDebris), "Piece");
+            WarmPrivateEntries(typeof(Engine.Persistence.PreferencesStore), "Entry");
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TargetInvocationException or MissingMethodException) { }
+    }
+
+    private static void WarmKeyed<TKey>() where TKey : struct
+    {
+        var map = new Dictionary<TKey, object> { [default] = "" };
+        _ = map.TryGetValue(default, out _);
+        foreach (var (key, value) in map) _ = (key, value);
+        _ = new Nullable<TKey>(default).GetValueOrDefault();
+    }
+
+    // A list of a type private to its owner, through the list's own interface.
+    private static void WarmPrivateList(Type owner, string name)
+    {
+        if (owner.GetNestedType(name, BindingFlags.NonPublic) is not { } item) return;
+        var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item))!;
+        list.Add(Activator.CreateInstance(item));
+        list[0] = list[0];
+        _ = list.Count;
+        list.CopyTo(Array.CreateInstance(item, 1), 0);
+        list.Clear();
+    }
+
+    // The store's entries are written out sorted by key: a dictionary of them, ordered and copied.
+    private static void WarmPrivateEntries(Type owner, string name)
+    {
+        if (owner.GetNestedType(name, BindingFlags.NonPublic) is not { } entry) return;
+        var sort = typeof(JitWarmup).GetMethod(nameof(SortedByKey), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(entry);
+        sort.Invoke(null, [Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(typeof(string), entry))]);
+    }
+
+    private static void SortedByKey<T>(Dictionary<string, T> entries)
+    {
+        entries[""] = default!;
+        foreach (var pair in entries.OrderBy(pair => pair.Key, StringComparer.Ordinal)) _ = pair;
     }
 
     // Reads the files itself and throws the records away: the asset caches are the main thread's alone, and
