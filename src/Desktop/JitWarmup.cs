@@ -86,6 +86,10 @@ internal static class JitWarmup
             _ = new object[] { "" }.Where(o => o != null).Select(_ => default(Game.Configs.WeaponCustomizationConfig.GunType)).ToList();
             _ = new object[] { "" }.Select(_ => (0f, 0f)).ToArray();
 
+            // Turns from angles take the vector sine and cosine, its small- and large-angle paths alike.
+            _ = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.1f, 0.2f, 0.3f);
+            _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(0.5f, 1e6f, -1e6f, 3f));
+
             // Long enough for the sort to partition, not only to insert.
             var draws = new Engine.Rendering.DrawItem[40];
             draws.AsSpan().Sort((a, b) => a.Order.CompareTo(b.Order));
@@ -114,6 +118,7 @@ internal static class JitWarmup
         list[0] = list[0];
         _ = list.Count;
         list.CopyTo(Array.CreateInstance(item, 1), 0);
+        list.GetType().GetMethod(nameof(List<int>.CopyTo), [item.MakeArrayType(), typeof(int)])?.Invoke(list, [Array.CreateInstance(item, 1), 0]);
         list.Clear();
     }
 
@@ -127,7 +132,9 @@ internal static class JitWarmup
 
     private static void SortedByKey<T>(Dictionary<string, T> entries)
     {
-        entries[""] = default!;
+        // Two keys, so the sort compares them.
+        entries["a"] = default!;
+        entries["b"] = default!;
         foreach (var pair in entries.OrderBy(pair => pair.Key, StringComparer.Ordinal)) _ = pair;
     }
 
