@@ -93,9 +93,10 @@ public static class BreakableContent
     /// <summary>
     /// The shards of a pane of the size, centred on the origin in its plane (X, Y): a grid of cells, each
     /// cut into four triangles around an inner point that wanders from cell to cell. Each shard comes with
-    /// its centre and its mesh around that centre (a thin two-sided plate) and the size of its box.
+    /// its centre and its mesh around that centre (a thin two-sided plate) and the size of its box. One row
+    /// of three cells gives twelve long shards: a finer cut looks no better in flight and costs physics time.
     /// </summary>
-    public static List<(Vector3 Centre, MeshData Mesh, Vector3 Extent)> ShardMeshes(Vector2 size, float thickness, int columns = 3, int rows = 2)
+    public static List<(Vector3 Centre, MeshData Mesh, Vector3 Extent)> ShardMeshes(Vector2 size, float thickness, int columns = 3, int rows = 1)
     {
         var result = new List<(Vector3, MeshData, Vector3)>();
         var cell = new Vector2(size.X / columns, size.Y / rows);

@@ -101,8 +101,8 @@ public sealed class GlassAndWallTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 24)]
-    [InlineData(true, 12)]
+    [InlineData(false, 12)]
+    [InlineData(true, 6)]
     public void A_pane_cuts_its_shards_only_when_it_breaks_and_keeps_the_half_pieces_rule(bool halfPieces, int kept)
     {
         GlobalSettings.PerformanceHalfPieces = halfPieces;
