@@ -81,7 +81,7 @@ internal static class AutoplayCommand
         Game.GameStatics.ResetAll(seed);
         // The wall clock too runs on the frames, so the same options play the same levels (a fresh
         // install draws its level seed from the clock).
-        Engine.Timing.Clock.Provider = new FrameClock(BatchEpoch.AddSeconds(seed));
+        Engine.Timing.Clock.Provider = BatchClock(seed);
         DataFolder.Override(dataDir ?? freshFolder);
         if (!DataFolder.TryPrepare(out var problem))
             return Program.Refuse($"No folder for saved data: {problem}");
@@ -119,6 +119,9 @@ internal static class AutoplayCommand
     }
 
     private static readonly DateTimeOffset BatchEpoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The wall clock of a batch run: a fixed instant for the seed, advancing with the frames.</summary>
+    internal static TimeProvider BatchClock(int seed) => new FrameClock(BatchEpoch.AddSeconds(seed));
 
     /// <summary>A wall clock that starts at a fixed instant and advances with the host's frames.</summary>
     private sealed class FrameClock(DateTimeOffset start) : TimeProvider

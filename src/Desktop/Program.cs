@@ -195,6 +195,8 @@ internal static class Program
     private static bool StartUp(Options options)
     {
         Game.GameStatics.ResetAll(options.Seed);
+        // A batch run reads the wall clock off its frames too, so the same options give the same picture.
+        if (options.Frames > 0) Engine.Timing.Clock.Provider = AutoplayCommand.BatchClock(options.Seed);
         DataFolder.Override(options.DataDir);
         // Checked before anything runs: every save of the run would fail there.
         if (!DataFolder.TryPrepare(out var dataProblem))

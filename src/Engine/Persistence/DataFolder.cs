@@ -7,19 +7,30 @@ public static class DataFolder
 
     private static string? _path;
 
+    // The folder last made: every save and log line reads the path, and making it each time costs a disk call.
+    private static string? _made;
+
     /// <summary>The folder, made on first use.</summary>
     public static string Path
     {
         get
         {
             _path ??= DefaultPath();
-            Directory.CreateDirectory(_path);
+            if (!ReferenceEquals(_made, _path))
+            {
+                Directory.CreateDirectory(_path);
+                _made = _path;
+            }
             return _path;
         }
     }
 
     /// <summary>Points the data folder somewhere else (the --data-dir option, tests).</summary>
-    public static void Override(string? path) => _path = string.IsNullOrEmpty(path) ? null : System.IO.Path.GetFullPath(path);
+    public static void Override(string? path)
+    {
+        _path = string.IsNullOrEmpty(path) ? null : System.IO.Path.GetFullPath(path);
+        _made = null;
+    }
 
     /// <summary>
     /// Makes the folder now; false, with a one-line reason, when a file stands in its place or it cannot be made.
@@ -41,6 +52,7 @@ public static class DataFolder
                 return false;
             }
             Directory.CreateDirectory(path);
+            _made = path;
             problem = "";
             return true;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Physics;
 using Engine.Resources;
@@ -207,11 +208,46 @@ public class Enemy : KillableRagdoll
     }
 
     /// <summary>Whether something the enemy can stand on touches the box under its feet.</summary>
-    public bool IsSupported() =>
-        PhysicsWorld.OverlapBoxNonAlloc(Transform.Position, FallCheckHalfExtents, _supportHits, Transform.Rotation, LayerMaskCustom.Support) > 0;
+    public bool IsSupported()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        // The overlap query brings the whole physics world up to date first, which is dear every frame
+        // for every enemy. While neither the enemy nor the floor box it last stood on has moved or
+        // changed, that floor still touches the same box, so the answer is known without asking.
+        if (_support != null && SupportStillHolds(_support, position, rotation)) return true;
+        _support = null;
+        if (PhysicsWorld.OverlapBoxNonAlloc(position, FallCheckHalfExtents, _supportHits, rotation, LayerMaskCustom.Support) == 0) return false;
+        if (_supportHits[0] is BoxCollider box)
+        {
+            _support = box;
+            _supportPosition = position;
+            _supportRotation = rotation;
+            _supportMatrix = box.Transform.LocalToWorldMatrix;
+            _supportSize = box.Size;
+            _supportCenter = box.Center;
+        }
+        _supportHits[0] = null!;
+        return true;
+    }
+
+    // Compared bit for bit, so the cached answer is exactly the one the query would give.
+    private bool SupportStillHolds(BoxCollider box, Vector3 position, Quaternion rotation) =>
+        box.IsActiveAndEnabled && (LayerMaskCustom.Support & (1 << box.Layer)) != 0 && (!box.IsTrigger || PhysicsWorld.QueriesHitTriggers) &&
+        SameBits(position, _supportPosition) && SameBits(rotation, _supportRotation) && SameBits(box.Transform.LocalToWorldMatrix, _supportMatrix) &&
+        SameBits(box.Size, _supportSize) && SameBits(box.Center, _supportCenter);
+
+    private static bool SameBits<T>(T a, T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     // One hit is enough to know the enemy stands; checked every frame, so no array per check.
     private static readonly Collider[] _supportHits = new Collider[1];
+
+    // The floor box last found under the enemy, with the poses and shape it was found at.
+    private BoxCollider? _support;
+    private Vector3 _supportPosition, _supportSize, _supportCenter;
+    private Quaternion _supportRotation;
+    private Matrix4x4 _supportMatrix;
 
     protected override void OnDamaged(int damage, Vector3 position)
     {

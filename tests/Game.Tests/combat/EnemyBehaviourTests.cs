@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Physics;
 using Engine.Resources;
 using Engine.Scene;
 using Game.Configs.PatternConfigs;
+using Game.Content;
 using Game.DamageSystem;
 using Game.EnemyBehaviors;
 using Game.Ragdoll;
@@ -262,6 +264,33 @@ public sealed class EnemyBehaviourTests : IDisposable
         enemy.Activate();
         _sandbox.Step();
         Assert.Equal(dies, enemy.IsKilled);
+    }
+
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("gone")]
+    [InlineData("lowered")]
+    [InlineData("shrunk")]
+    [InlineData("relayered")]
+    public void An_enemy_dies_on_the_frame_its_floor_stops_holding_it(string change)
+    {
+        var slab = AssetStore.Instantiate(ContentTemplates.FloorSlab)!;
+        var enemy = _sandbox.NewEnemy(onFloor: false);
+        _sandbox.Step();
+        enemy.Activate();
+        _sandbox.Step(5);
+        Assert.False(enemy.IsKilled);
+
+        var box = slab.GetComponentInChildren<BoxCollider>()!;
+        switch (change)
+        {
+            case "gone": slab.SetActive(false); break;
+            case "lowered": slab.Transform.Position -= new Vector3(0f, 1f, 0f); break;
+            case "shrunk": box.Size = new Vector3(0.01f); break;
+            case "relayered": box.SceneObject.Layer = Layers.Enemy; break;
+        }
+        _sandbox.Step();
+        Assert.Equal(change != "kept", enemy.IsKilled);
     }
 
     [Fact]
