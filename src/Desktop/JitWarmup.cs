@@ -15,8 +15,12 @@ internal static class JitWarmup
 {
     private static readonly string[] _assemblies = ["Engine", "Game", "Engine.Raylib", "Gunship"];
 
+    private static int _started;
+
     public static void Start()
     {
+        // Once a process: the threads share their bookkeeping, and a second pair would only compile it all again.
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
         // Each takes a few tenths of a second; one after the other, the methods would come too late for the first level.
         new Thread(WarmJson) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JSON warm-up" }.Start();
         new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" }.Start();
