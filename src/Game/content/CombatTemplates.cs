@@ -281,9 +281,10 @@ public static class CombatTemplates
         return figure;
     }
 
-    private static MeshRenderer Box(Transform parent, Vector3 position, Vector3 size, Color color)
+    /// <summary>A coloured cube child of the parent: the parts of the hand-made models.</summary>
+    internal static MeshRenderer Box(Transform parent, Vector3 position, Vector3 size, Color color, string? name = null)
     {
-        var look = new SceneObject(parent.Name + "Part").Transform;
+        var look = new SceneObject(name ?? parent.Name + "Part").Transform;
         look.SetParent(parent, false);
         look.LocalPosition = position;
         look.LocalScale = size;

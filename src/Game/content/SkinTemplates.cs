@@ -298,16 +298,7 @@ public static partial class SkinTemplates
         grip.SetParent(root.Transform, false);
         grip.LocalPosition = new Vector3(0f, -0.28f, 0f);
         grip.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        void Box(Vector3 at, Vector3 size, Color c)
-        {
-            var look = new SceneObject("GunPart").Transform;
-            look.SetParent(grip, false);
-            look.LocalPosition = at;
-            look.LocalScale = size;
-            var r = look.SceneObject.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Cube;
-            r.Color = c;
-        }
+        void Box(Vector3 at, Vector3 size, Color c) => CombatTemplates.Box(grip, at, size, c, "GunPart");
         Box(new Vector3(0f, 0f, length * 0.3f), new Vector3(0.09f, 0.13f, length * 0.6f), color);
         Box(new Vector3(0f, 0.02f, length * 0.78f), new Vector3(0.05f, 0.05f, length * 0.45f), color * 0.7f);
         Box(new Vector3(0f, -0.1f, length * 0.35f), new Vector3(0.07f, 0.12f, 0.1f), color * 0.8f);
