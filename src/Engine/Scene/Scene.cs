@@ -146,10 +146,11 @@ public sealed class Scene
     private TypeIndex[] IndexesOf(Type type)
     {
         if (_indexesByType.TryGetValue(type, out var found)) return found;
-        found = _indexList.Where(index => index.Type.IsAssignableFrom(type)).ToArray();
-        _indexesByType[type] = found;
-        return found;
+        return _indexesByType[type] = IndexesCovering(type);
     }
+
+    // Apart from the lookup above: its lambda's closure would be allocated on every call, found or not.
+    private TypeIndex[] IndexesCovering(Type type) => _indexList.Where(index => index.Type.IsAssignableFrom(type)).ToArray();
 
     internal void OnComponentEnabled(Component c)
     {
