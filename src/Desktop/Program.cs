@@ -119,6 +119,11 @@ internal static class Program
             Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds are a number of 0 or more");
             return 1;
         }
+        if (view.Level > Var.LastLevel)
+        {
+            Console.Error.WriteLine($"Invalid --level {view.Level}: past the last level ({Var.LastLevel})");
+            return 1;
+        }
         if (RunWorld.Check(view.World, view.LevelsConfig) is { } worldProblem)
         {
             Console.Error.WriteLine(worldProblem);
