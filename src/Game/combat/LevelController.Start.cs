@@ -206,7 +206,9 @@ public sealed partial class LevelController
         StartLevelAnimationTriggered = true;
         if (patterns.Count == 0)
         {
-            Log.Error("LevelController: the level has no chunk to play");
+            // Not even the built-in level could be built. A level with no enemy left is won, so play goes on to the next.
+            Log.Error("LevelController: the level has no chunk to play; it counts as won");
+            StartGame();
             return;
         }
         CustomGameLogic.StartLevelAnimation(_plan.Mode, patterns, CameraParent!, yaw, StartGame);
