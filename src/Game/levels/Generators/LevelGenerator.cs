@@ -52,7 +52,7 @@ public abstract class LevelGenerator
     public bool IsFloorsGenerated => _isFloorsGenerated;
 
     /// <summary>Whether every floor has reported the end of its initialisation.</summary>
-    public bool IsGenerated => _countFloors > 0 && _countCompletedFloor >= _countFloors;
+    public bool IsGenerated => !_fallBackPending && _countFloors > 0 && _countCompletedFloor >= _countFloors;
 
     /// <summary>The composed list: floors, then the roof.</summary>
     public IReadOnlyList<TextAsset?> PatternPrefabs => _patternGOs;
