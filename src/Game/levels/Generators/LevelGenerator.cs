@@ -47,6 +47,9 @@ public abstract class LevelGenerator
 
     public int CountFloors => _countFloors;
 
+    /// <summary>The chunk play starts from, at the saved checkpoint (brought into the built chunks before the level is reported built); null with none built.</summary>
+    public PatternController? StartPattern => _patterns.Count == 0 ? null : _patterns[_patterns.Count - Var.StartFromChunk];
+
     public int CurrentFloor => _currentFloor;
 
     public bool IsFloorsGenerated => _isFloorsGenerated;
