@@ -223,8 +223,11 @@ public sealed class Animator : Component
         var lastLoop = (int)MathF.Floor(b);
         for (var loop = firstLoop; loop <= lastLoop && loop - firstLoop < 100; loop++)
         {
-            foreach (var e in clip.Events)
+            // By index: a foreach over the read-only list would box an enumerator each frame of the clip.
+            var events = clip.Events;
+            for (var k = 0; k < events.Count; k++)
             {
+                var e = events[k];
                 var at = loop + (clip.Length > 0f ? e.Time / clip.Length : 0f);
                 if (at > a && at <= b) Send(e.Id);
                 if (_state != state) return;
@@ -235,8 +238,9 @@ public sealed class Animator : Component
     private void Send(int id)
     {
         _receivers.Clear();
-        foreach (var c in SceneObject.Components)
-            if (c is IAnimationEventReceiver r && c.IsActiveAndEnabled) _receivers.Add(r);
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IAnimationEventReceiver r && components[i].IsActiveAndEnabled) _receivers.Add(r);
         foreach (var r in _receivers)
         {
             try { r.OnAnimationEvent(id); }

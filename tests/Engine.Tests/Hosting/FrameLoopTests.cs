@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Animation;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Tweening;
@@ -10,18 +12,33 @@ public class FrameLoopTests
     private sealed class Spinner : Component
     {
         public int Updates, LateUpdates, FixedUpdates;
-        protected internal override void Update() { Updates++; Transform.LocalPosition += System.Numerics.Vector3.UnitX; }
+        protected internal override void Update() { Updates++; Transform.LocalPosition += Vector3.UnitX; }
         protected internal override void LateUpdate() => LateUpdates++;
         protected internal override void FixedUpdate() => FixedUpdates++;
     }
 
+    private sealed class Ears : Component, IAnimationEventReceiver
+    {
+        public int Heard;
+        public void OnAnimationEvent(int id) => Heard++;
+    }
+
     [Fact]
-    public void A_steady_frame_with_components_tweens_and_several_systems_allocates_nothing()
+    public void A_steady_frame_with_components_tweens_animations_and_several_systems_allocates_nothing()
     {
         var (host, _) = TestHost.Create();
         var spinners = Enumerable.Range(0, 5).Select(i => new SceneObject("Spinner" + i).AddComponent<Spinner>()).ToList();
         var value = 0f;
         Tweens.To(() => value, v => value = v, 1f, 1000f);
+        // A looping clip that turns, moves and sends an event twice a second.
+        var c = new AnimatorController("Sway");
+        c.AddState("Sway", new AnimationClip("Sway", 0.5f)
+            .Vector("", AnimatedProperty.LocalEulerAngles, (0f, Vector3.Zero), (0.5f, new Vector3(0f, 40f, 0f)))
+            .Vector("", AnimatedProperty.LocalPosition, (0f, Vector3.Zero), (0.5f, Vector3.UnitY))
+            .Event(0.25f, 7), loop: true);
+        var swaying = new SceneObject("Sway");
+        var ears = swaying.AddComponent<Ears>();
+        swaying.AddComponent<Animator>().Controller = c;
         // Several listeners on one clock, as tween groups and game systems share them.
         var physicsSteps = 0;
         var scaled = 0;
@@ -50,6 +67,7 @@ public class FrameLoopTests
             Assert.True(spinners[0].FixedUpdates > 0 && physicsSteps == spinners[0].FixedUpdates);
             Assert.Equal(2 * 330, scaled);
             Assert.True(value > 0f);
+            Assert.True(ears.Heard >= 2 * 5, $"{ears.Heard} events");
         }
         finally
         {
