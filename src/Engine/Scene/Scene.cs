@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Scene;
 
 /// <summary>A named set of root objects and the registry of their components, stepped by the frame loop.</summary>
@@ -208,8 +210,21 @@ public sealed class Scene
     internal void RunCoroutines(float scaledDelta, float realDelta)
     {
         if (Coroutines.Count == 0) return;
-        foreach (var co in Coroutines.ToArray()) co.Tick(scaledDelta, realDelta);
+        var count = Coroutines.Count;
+        var batch = RentCoroutines();
+        try { for (var i = 0; i < count; i++) batch[i].Tick(scaledDelta, realDelta); }
+        finally { ArrayPool<Coroutine>.Shared.Return(batch, clearArray: true); }
         Coroutines.RemoveAll(static co => co.IsDone);
+    }
+
+    // The routines as they stand, in a pooled array: a routine started meanwhile waits for the next
+    // pass, and a copy of the list per frame allocates nothing. Pooled, not kept: a routine may unload
+    // its own scene, whose end-of-frame pass then takes a copy of its own.
+    private Coroutine[] RentCoroutines()
+    {
+        var batch = ArrayPool<Coroutine>.Shared.Rent(Coroutines.Count);
+        Coroutines.CopyTo(batch);
+        return batch;
     }
 
     internal void RunEndOfFrame(float scaledDelta)
@@ -226,8 +241,14 @@ public sealed class Scene
         RunDestroys();
 
         // End-of-frame routines see this frame's destroyed objects gone; what they destroy goes too.
-        foreach (var co in Coroutines.ToArray()) co.EndOfFrame();
-        Coroutines.RemoveAll(static co => co.IsDone);
+        if (Coroutines.Count > 0)
+        {
+            var count = Coroutines.Count;
+            var batch = RentCoroutines();
+            try { for (var i = 0; i < count; i++) batch[i].EndOfFrame(); }
+            finally { ArrayPool<Coroutine>.Shared.Return(batch, clearArray: true); }
+            Coroutines.RemoveAll(static co => co.IsDone);
+        }
         RunDestroys();
     }
 

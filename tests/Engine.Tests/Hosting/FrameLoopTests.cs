@@ -17,6 +17,16 @@ public class FrameLoopTests
         protected internal override void FixedUpdate() => FixedUpdates++;
     }
 
+    // Waits a frame at a time, forever, as the game's routines do between their steps.
+    private static System.Collections.IEnumerator Ticks(int[] count)
+    {
+        while (true)
+        {
+            count[0]++;
+            yield return null;
+        }
+    }
+
     private sealed class Ears : Component, IAnimationEventReceiver
     {
         public int Heard;
@@ -24,7 +34,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void A_steady_frame_with_components_tweens_animations_and_several_systems_allocates_nothing()
+    public void A_steady_frame_with_components_tweens_animations_routines_and_several_systems_allocates_nothing()
     {
         var (host, _) = TestHost.Create();
         var spinners = Enumerable.Range(0, 5).Select(i => new SceneObject("Spinner" + i).AddComponent<Spinner>()).ToList();
@@ -39,6 +49,8 @@ public class FrameLoopTests
         var swaying = new SceneObject("Sway");
         var ears = swaying.AddComponent<Ears>();
         swaying.AddComponent<Animator>().Controller = c;
+        var ticks = new int[1];
+        spinners[0].StartCoroutine(Ticks(ticks));
         // Several listeners on one clock, as tween groups and game systems share them.
         var physicsSteps = 0;
         var scaled = 0;
@@ -68,6 +80,7 @@ public class FrameLoopTests
             Assert.Equal(2 * 330, scaled);
             Assert.True(value > 0f);
             Assert.True(ears.Heard >= 2 * 5, $"{ears.Heard} events");
+            Assert.True(ticks[0] >= 300, $"{ticks[0]} ticks");
         }
         finally
         {

@@ -112,8 +112,10 @@ public sealed class AutoplayRunner : IDisposable
     {
         over = false;
         if (OrvaneKit.ZQManager.Instance.Bridge.Native is OrvaneKit.Native.LocalNativeSide { ShowingAd: not null, AdsWaitForClose: false }) return true;
-        foreach (var canvas in Engine.UI.UiSystem.Canvases)
+        var canvases = Engine.UI.UiSystem.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.SceneObject.Name != "KitOverlays") continue;
             var ad = canvas.Transform.Find("Ad");
             if (ad == null || !ad.SceneObject.ActiveInHierarchy) continue;
