@@ -134,10 +134,10 @@ public sealed class Scene
         _all.Forget();
         foreach (var index in IndexesOf(c.GetType())) index.Forget();
         var flags = c.RegisteredPhases;
-        if ((flags & PhaseFlags.Update) != 0) _update.Remove(c);
-        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove(c);
-        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove(c);
-        if ((flags & PhaseFlags.Application) != 0) _application.Remove(c);
+        if ((flags & PhaseFlags.Update) != 0) _update.Remove();
+        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove();
+        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove();
+        if ((flags & PhaseFlags.Application) != 0) _application.Remove();
         if (c.QueuedForStart == this)
         {
             c.QueuedForStart = null;
@@ -293,21 +293,27 @@ public sealed class Scene
     /// <summary>Components of one phase in execution order, then creation order; iterated over a snapshot.</summary>
     private sealed class PhaseList
     {
-        private readonly List<Component> _items = new();
+        // Each entry keeps the registration it was added under: once the component is unregistered (or
+        // registered anew) the entry is dead and the next snapshot drops it. Searching the list for every
+        // removal made a scene's unload, which removes every component, quadratic.
+        private readonly List<(Component Component, long Registration)> _items = new();
         private Component[] _snapshot = Array.Empty<Component>();
         private bool _dirty;
 
-        public void Add(Component c) { _items.Add(c); _dirty = true; }
+        public void Add(Component c) { _items.Add((c, c.Registration)); _dirty = true; }
 
-        public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
+        public void Remove() => _dirty = true;
 
         public Component[] Snapshot()
         {
             if (!_dirty) return _snapshot;
-            _items.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder
-                ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
-                : a.Sequence.CompareTo(b.Sequence));
-            _snapshot = _items.ToArray();
+            _items.RemoveAll(static e => e.Component.Registration != e.Registration);
+            _items.Sort(static (a, b) => a.Component.ExecutionOrder != b.Component.ExecutionOrder
+                ? a.Component.ExecutionOrder.CompareTo(b.Component.ExecutionOrder)
+                : a.Component.Sequence.CompareTo(b.Component.Sequence));
+            var snapshot = new Component[_items.Count];
+            for (var i = 0; i < snapshot.Length; i++) snapshot[i] = _items[i].Component;
+            _snapshot = snapshot;
             _dirty = false;
             return _snapshot;
         }
