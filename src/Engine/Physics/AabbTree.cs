@@ -335,6 +335,7 @@ internal sealed class AabbTree
 
     private int[] _rayStack = new int[64];
     private readonly int[] _overlapStack = new int[64];
+    private int[] _quadStack = new int[64];
     private float[] _rayEnter = new float[64];
     private Quad[] _quads = new Quad[16];
     private Collider?[] _flatItems = new Collider?[32];
@@ -397,6 +398,7 @@ internal sealed class AabbTree
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
+        if (_flatValid) { OverlapQuads(min, max, ref visitor); return; }
         // A shared buffer, as for ray casts: a fresh stack would be cleared on every one of the many calls a step makes.
         var stack = _overlapStack;
         var top = 0;
@@ -414,6 +416,44 @@ internal sealed class AabbTree
             if (top + 2 > stack.Length) { OverlapDeep(index, min, max, ref visitor); continue; }
             stack[top++] = n.Left;
             stack[top++] = n.Right;
+        }
+    }
+
+    // The same walk over the four-wide copy, while it is current: four box tests at once and half the
+    // levels. Children go on the stack first to last, so leaves come out in the order of the walk above.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void OverlapQuads<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
+    {
+        var quads = _quads;
+        var items = _flatItems;
+        var minX = Vector128.Create(min.X);
+        var minY = Vector128.Create(min.Y);
+        var minZ = Vector128.Create(min.Z);
+        var maxX = Vector128.Create(max.X);
+        var maxY = Vector128.Create(max.Y);
+        var maxZ = Vector128.Create(max.Z);
+        var stack = _quadStack;
+        var top = 0;
+        stack[top++] = _quadRoot;
+        while (top > 0)
+        {
+            var entry = stack[--top];
+            if (entry < 0)
+            {
+                if (!visitor.Visit(items[~entry]!)) return;
+                continue;
+            }
+            ref var q = ref quads[entry];
+            var inside = Vector128.LessThanOrEqual(q.MinX, maxX) & Vector128.GreaterThanOrEqual(q.MaxX, minX) &
+                         Vector128.LessThanOrEqual(q.MinY, maxY) & Vector128.GreaterThanOrEqual(q.MaxY, minY) &
+                         Vector128.LessThanOrEqual(q.MinZ, maxZ) & Vector128.GreaterThanOrEqual(q.MaxZ, minZ);
+            var hits = inside.ExtractMostSignificantBits() & q.Used;
+            if (hits == 0) continue;
+            if (top + 4 > stack.Length) { Array.Resize(ref _quadStack, stack.Length * 2); stack = _quadStack; }
+            if ((hits & 1u) != 0) stack[top++] = q.C0;
+            if ((hits & 2u) != 0) stack[top++] = q.C1;
+            if ((hits & 4u) != 0) stack[top++] = q.C2;
+            if ((hits & 8u) != 0) stack[top++] = q.C3;
         }
     }
 
