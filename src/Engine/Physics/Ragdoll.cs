@@ -27,6 +27,7 @@ public sealed class Ragdoll : Component
         public float Radius, InvMass, Mass;
         public Transform Anchor;
         public Vector3 Local;
+        public int AnchorVersion; // the anchor's pose version when the joint last followed it
         public int PinBone;
         public bool Touching;
         public Vector3 ContactNormal;
@@ -63,6 +64,9 @@ public sealed class Ragdoll : Component
     private float _sleepTimer, _restTimer;
     private bool _massDirty = true;
     private int _dynamicBones; // asked every step of every figure: kept instead of counted
+    // Posed, every joint stood where its anchor put it with no speed after the last step: while no anchor
+    // moves, a posed step would write the same again.
+    private bool _poseStill;
 
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
@@ -95,8 +99,9 @@ public sealed class Ragdoll : Component
     public int AddParticle(Transform anchor, Vector3 localPoint, float radius)
     {
         var x = anchor.TransformPoint(localPoint);
-        _list.Add(new Particle { X = x, Start = x, Radius = radius, Anchor = anchor, Local = localPoint, PinBone = -1 });
+        _list.Add(new Particle { X = x, Start = x, Radius = radius, Anchor = anchor, Local = localPoint, PinBone = -1, AnchorVersion = anchor.PoseVersion - 1 });
         _p = _list.ToArray();
+        _poseStill = false;
         _massDirty = true;
         return _list.Count - 1;
     }
@@ -150,6 +155,7 @@ public sealed class Ragdoll : Component
     public void Sleep()
     {
         _sleeping = true;
+        _poseStill = false;
         for (var i = 0; i < _p.Length; i++) _p[i].V = Vector3.Zero;
     }
 
@@ -225,6 +231,7 @@ public sealed class Ragdoll : Component
     internal void SetBoneVelocity(int bone, Vector3 velocity)
     {
         var b = _bones[bone];
+        _poseStill = false;
         _p[b.Origin].V = velocity;
         _p[b.Aim].V = velocity;
         if (b.Side >= 0) _p[b.Side].V = velocity;
@@ -264,6 +271,7 @@ public sealed class Ragdoll : Component
     private void ApplyImpulse(int particle, Vector3 impulse, float boneMass)
     {
         if (_p[particle].InvMass <= 0f) return;
+        _poseStill = false;
         _p[particle].V += impulse / (boneMass * 0.5f);
     }
 
@@ -316,16 +324,7 @@ public sealed class Ragdoll : Component
         UpdateMass();
         if (IsKinematic)
         {
-            // Posed: the joints follow the bones and keep the speed of the pose for the moment it goes limp.
-            for (var i = 0; i < _p.Length; i++)
-            {
-                var x = _p[i].Anchor.TransformPoint(_p[i].Local);
-                var step = x - _p[i].X;
-                // A figure placed somewhere else is not thrown when it goes limp later.
-                _p[i].V = _limp || step.LengthSquared() > 1f ? Vector3.Zero : step / dt;
-                _p[i].X = x;
-            }
-            _limp = false;
+            StepPosed(dt);
             return;
         }
         if (!_limp) GoLimp();
@@ -417,6 +416,45 @@ public sealed class Ragdoll : Component
         }
         else _sleepTimer = _restTimer = 0f;
     }
+
+    // Posed: the joints follow the bones and keep the speed of the pose for the moment it goes limp.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StepPosed(float dt)
+    {
+        var p = _p;
+        if (_poseStill && !_limp)
+        {
+            var moved = false;
+            for (var i = 0; i < p.Length && !moved; i++) moved = p[i].AnchorVersion != p[i].Anchor.PoseVersion;
+            if (!moved) return;
+        }
+        var still = true;
+        Transform? anchor = null;
+        var m = default(Matrix4x4);
+        for (var i = 0; i < p.Length; i++)
+        {
+            ref var pi = ref p[i];
+            // Joints of one bone come one after another: its matrix is read once for them.
+            if (pi.Anchor != anchor)
+            {
+                anchor = pi.Anchor;
+                m = anchor.LocalToWorldMatrix;
+            }
+            var x = Vector3.Transform(pi.Local, m);
+            var step = x - pi.X;
+            // A figure placed somewhere else is not thrown when it goes limp later.
+            var v = _limp || step.LengthSquared() > 1f ? Vector3.Zero : step / dt;
+            pi.V = v;
+            pi.X = x;
+            pi.AnchorVersion = anchor.PoseVersion;
+            // Standing still again gives exactly zero speed, which only a finite joint with none now does.
+            still &= Rigidbody.IsFinite(x) && Bits(v.X) == 0 && Bits(v.Y) == 0 && Bits(v.Z) == 0;
+        }
+        _limp = false;
+        _poseStill = still;
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveLinks()

@@ -272,6 +272,63 @@ public class RigidbodyTests
         return ragdoll;
     }
 
+    // A posed figure that stood still skips its joints until an anchor moves: a move of the figure, of a
+    // bone or of a joint's own transform must each be followed, and its speed kept for the moment it goes limp.
+    [Theory]
+    [InlineData("figure")]
+    [InlineData("bone")]
+    [InlineData("tip")]
+    public void A_posed_figure_that_stood_still_follows_a_move_of_any_anchor_and_goes_limp_with_its_speed(string moved)
+    {
+        var host = Host();
+        var root = new SceneObject("Figure");
+        var ragdoll = root.AddComponent<Ragdoll>();
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var tip = new SceneObject("Tip");
+        tip.Transform.SetParent(bone.Transform, worldPositionStays: false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var a = ragdoll.AddParticle(bone.Transform, Vector3.Zero, 0.1f);
+        var b = ragdoll.AddParticle(tip.Transform, Vector3.Zero, 0.1f);
+        ragdoll.AddLink(a, b);
+        var body = bone.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        ragdoll.AddBone(body, a, b);
+        var target = moved switch { "figure" => root.Transform, "bone" => bone.Transform, _ => tip.Transform };
+        var step = new Vector3(0.01f, 0f, 0f);
+
+        void Check(Vector3 expectedSpeed)
+        {
+            Assert.Equal(bone.Transform.Position, ragdoll.ParticlePosition(a));
+            Assert.Equal(tip.Transform.Position, ragdoll.ParticlePosition(b));
+            var speed = ragdoll.ParticleVelocity(target == tip.Transform ? b : a);
+            Assert.Equal(expectedSpeed.X, speed.X, 3);
+            Assert.Equal(expectedSpeed.Y, speed.Y, 3);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            host.StepFrames(4);
+            Check(Vector3.Zero);
+            for (var i = 0; i < 3; i++)
+            {
+                target.LocalPosition += step;
+                host.StepFrames(1);
+                Check(step / Dt);
+            }
+        }
+        host.StepFrames(1);
+        Check(Vector3.Zero);
+
+        target.LocalPosition += step;
+        host.StepFrames(1);
+        var before = ragdoll.ParticlePosition(target == tip.Transform ? b : a);
+        body.IsKinematic = false;
+        host.StepFrames(1);
+        Assert.True(ragdoll.ParticlePosition(target == tip.Transform ? b : a).X > before.X + step.X / 4f);
+    }
+
     [Fact]
     public void A_figure_lying_dead_still_sleeps_sooner_than_one_still_drifting()
     {
