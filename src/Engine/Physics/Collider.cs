@@ -90,6 +90,7 @@ public abstract class Collider : Component
     internal TreeKind Tree;
     internal int LastMoveStep;
     internal bool QueuedStale;
+    internal PhysicsWorld.PairState? LastPair; // the contact pair it was last reported in, as its body's side
 
     /// <summary>The nearest hit of a world ray within the distance, along a normalised direction.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);

@@ -49,8 +49,10 @@ public static class PhysicsWorld
     private static bool _stepping;
     private static bool _syncing;
 
-    private sealed class PairState
+    internal sealed class PairState
     {
+        public Collider? Other;
+        public bool Listed; // still a key of the pairs: a collider's remembered pair is used only while it is
         public bool Touching, Seen;
         public Vector3 Impulse, RelativeVelocity;
         public readonly List<ContactPoint> Points = new();
@@ -595,13 +597,16 @@ public static class PhysicsWorld
     internal static void ReportContact(Collider self, Collider other, Vector3 point, Vector3 normal, float separation, Vector3 impulse, Vector3 relativeVelocity)
     {
         // A body's points on one collider come one after another: the pair is looked up once for them.
+        // A collider mostly touches what it touched the step before: its last pair is tried before the table.
         PairState? pair;
         if (self == _lastSelf && other == _lastOther) pair = _lastPair!;
+        else if (self.LastPair is { Listed: true } known && known.Other == other) pair = known;
         else if (!_pairs.TryGetValue((self, other), out pair))
         {
-            pair = new PairState();
+            pair = new PairState { Other = other, Listed = true };
             _pairs[(self, other)] = pair;
         }
+        self.LastPair = pair;
         _lastSelf = self;
         _lastOther = other;
         _lastPair = pair;
@@ -642,8 +647,8 @@ public static class PhysicsWorld
         }
         foreach (var key in _ended)
         {
-            var pair = _pairs[key];
-            _pairs.Remove(key);
+            _pairs.Remove(key, out var pair);
+            pair!.Listed = false;
             Send(key.Self, key.Other, pair, 2);
         }
     }
@@ -723,6 +728,7 @@ public static class PhysicsWorld
         _movingList.Clear();
         _bodies.Clear();
         _ragdolls.Clear();
+        foreach (var pair in _pairs.Values) pair.Listed = false;
         _pairs.Clear();
         ForgetLastPair();
         _scratch.Clear();

@@ -420,6 +420,44 @@ public class RigidbodyTests
         Assert.Equal("exit", onFloor.Calls[^1].Kind);
     }
 
+    // Each touch of a collider is heard as one enter, stays while it lasts and one exit: for a body that
+    // lands again after it left, and for one that slides off one floor onto the next.
+    [Fact]
+    public void A_body_that_lands_again_or_slides_off_onto_another_floor_hears_each_touch_begin_and_end_once()
+    {
+        var host = Host();
+        var left = Floor(size: 4f);
+        left.Transform.Position += new Vector3(-2f, 0f, 0f);
+        var right = Floor(top: -0.5f, size: 4f);
+        right.Transform.Position += new Vector3(2.2f, 0f, 0f);
+        var beside = Floor(size: 4f);
+        beside.Transform.Position += new Vector3(-6f, 0f, 0f);
+        var body = Body("box", new Vector3(-2f, 0.5f, 0f));
+        body.Friction = 0f;
+        var onBody = body.SceneObject.AddComponent<Recorder>();
+        // Across the seam of two floors: it touches both on every step.
+        var across = Body("box", new Vector3(-4f, 0.5f, 0f));
+        var onAcross = across.SceneObject.AddComponent<Recorder>();
+        host.StepFrames(30);
+        body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
+        host.StepFrames(60);
+        body.AddForce(Vector3.UnitX * 3f, ForceMode.VelocityChange);
+        host.StepFrames(90);
+        Assert.True(body.Transform.Position.X > 1f, $"at {body.Transform.Position}");
+
+        string Touches(Collider floor, Recorder? of = null)
+        {
+            // Runs of stays fold into one letter: "n s x" is a touch from its start to its end.
+            var kinds = (of ?? onBody).Calls.Where(c => c.Collision.Collider == floor).Select(c => c.Kind switch { "enter" => 'n', "exit" => 'x', _ => 's' }).ToList();
+            return new string(kinds.Where((k, i) => i == 0 || k != 's' || kinds[i - 1] != 's').ToArray());
+        }
+        Assert.Equal("nsxnsx", Touches(left));
+        Assert.StartsWith("ns", Touches(right));
+        Assert.DoesNotContain("nn", Touches(right));
+        Assert.Equal("ns", Touches(left, onAcross));
+        Assert.Equal("ns", Touches(beside, onAcross));
+    }
+
     [Fact]
     public void Triggers_let_bodies_through()
     {
