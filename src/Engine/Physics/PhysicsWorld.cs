@@ -36,6 +36,8 @@ public static class PhysicsWorld
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
     private static readonly List<Rigidbody> _bodies = new();
+    // The bodies that are no ragdoll's bone, in the same order: the step and the wake-ups pass bones over.
+    private static readonly List<Rigidbody> _loose = new();
     private static readonly List<Ragdoll> _ragdolls = new();
     private static readonly ContactSolver _solver = new();
     private static readonly Dictionary<(Collider Self, Collider Other), PairState> _pairs = new();
@@ -106,11 +108,21 @@ public static class PhysicsWorld
 
     internal static void Add(Rigidbody b)
     {
-        if (!_bodies.Contains(b)) _bodies.Add(b);
+        if (!_bodies.Contains(b))
+        {
+            _bodies.Add(b);
+            if (b.Ragdoll == null) _loose.Add(b);
+        }
         Hook();
     }
 
-    internal static void Remove(Rigidbody b) => _bodies.Remove(b);
+    internal static void Remove(Rigidbody b)
+    {
+        if (_bodies.Remove(b) && b.Ragdoll == null) _loose.Remove(b);
+    }
+
+    /// <summary>A body just became a ragdoll's bone: the ragdoll steps it from now on.</summary>
+    internal static void JoinedRagdoll(Rigidbody b) => _loose.Remove(b);
 
     internal static void Add(Ragdoll r)
     {
@@ -261,7 +273,7 @@ public static class PhysicsWorld
         if (_stepping) return; // the step's own moves concern only awake bodies
         min -= new Vector3(0.05f);
         max += new Vector3(0.05f);
-        foreach (var b in _bodies)
+        foreach (var b in _loose)
         {
             if (!b.Sleeping || b.Ragdoll != null) continue;
             var (bMin, bMax) = b.ShapeBounds();
@@ -571,12 +583,12 @@ public static class PhysicsWorld
         _stepping = true;
         try
         {
-            foreach (var b in _bodies)
+            foreach (var b in _loose)
                 if (b.Ragdoll == null && b.IsKinematic) b.TrackKinematic(dt);
             // A body's own callbacks may add or remove bodies: step a copy.
-            var count = _bodies.Count;
+            var count = _loose.Count;
             var bodies = System.Buffers.ArrayPool<Rigidbody>.Shared.Rent(count);
-            _bodies.CopyTo(bodies);
+            _loose.CopyTo(bodies);
             for (var i = 0; i < count; i++)
             {
                 var b = bodies[i];
@@ -727,6 +739,7 @@ public static class PhysicsWorld
         _stale.Clear();
         _movingList.Clear();
         _bodies.Clear();
+        _loose.Clear();
         _ragdolls.Clear();
         foreach (var pair in _pairs.Values) pair.Listed = false;
         _pairs.Clear();

@@ -136,6 +136,7 @@ public sealed class Ragdoll : Component
             for (var i = 0; i < _bones.Count; i++)
                 if (_bones[i].Transform == t) { bone.Parent = i; break; }
         body.Ragdoll = this;
+        PhysicsWorld.JoinedRagdoll(body);
         body.BoneIndex = _bones.Count;
         body.InvalidateColliders(); // a bone's colliders are met by other ragdolls while kinematic
         _bones.Add(bone);
