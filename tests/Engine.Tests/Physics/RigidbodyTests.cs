@@ -362,6 +362,27 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.Y < -0.5f);
     }
 
+    // A sleeping body looks at its pose again only once the pose changed: a move by hand through the
+    // transform wakes it each time, however long it slept.
+    [Fact]
+    public void A_sleeping_body_moved_through_its_transform_wakes_and_falls_again()
+    {
+        var host = Host();
+        Floor();
+        var body = Body("box", new Vector3(0f, 0.3f, 0f));
+        for (var round = 0; round < 3; round++)
+        {
+            host.StepFrames(60 + round * 40);
+            Assert.True(body.IsSleeping());
+            Assert.InRange(Bottom(body), -0.02f, 0.02f);
+            body.Transform.Position += new Vector3(0f, 1f, 0f);
+            host.StepFrames(1);
+            Assert.False(body.IsSleeping());
+            host.StepFrames(10);
+            Assert.True(Bottom(body) < 0.9f);
+        }
+    }
+
     [Fact]
     public void A_value_that_is_not_finite_is_refused_and_logged_once()
     {
