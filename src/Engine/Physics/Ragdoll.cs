@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -56,6 +57,7 @@ public sealed class Ragdoll : Component
 
     private readonly List<Particle> _list = new();
     private Particle[] _p = Array.Empty<Particle>();
+    private float[] _weights = Array.Empty<float>(); // a joint's share of a link's correction this step: none when pinned
     private readonly List<Link> _links = new();
     private readonly List<Bone> _bones = new();
     private readonly List<Collider> _nearby = new();
@@ -101,6 +103,7 @@ public sealed class Ragdoll : Component
         var x = anchor.TransformPoint(localPoint);
         _list.Add(new Particle { X = x, Start = x, Radius = radius, Anchor = anchor, Local = localPoint, PinBone = -1, AnchorVersion = anchor.PoseVersion - 1 });
         _p = _list.ToArray();
+        _weights = new float[_p.Length];
         _poseStill = false;
         _massDirty = true;
         return _list.Count - 1;
@@ -373,6 +376,8 @@ public sealed class Ragdoll : Component
             maxSpeed = MathF.Max(maxSpeed, p.V.LengthSquared());
         }
 
+        for (var i = 0; i < _p.Length; i++) _weights[i] = _p[i].PinBone >= 0 ? 0f : _p[i].InvMass;
+
         _nearby.Clear();
         PhysicsWorld.CollectSolid(min - new Vector3(0.05f), max + new Vector3(0.05f), _nearby, null, this);
 
@@ -461,11 +466,14 @@ public sealed class Ragdoll : Component
     private void SolveLinks()
     {
         var links = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_links);
+        // Links were checked against the joints when added, and joints are never taken away.
+        ref var p0 = ref MemoryMarshal.GetArrayDataReference(_p);
+        ref var w0 = ref MemoryMarshal.GetArrayDataReference(_weights);
         for (var k = 0; k < links.Length; k++)
         {
             ref var l = ref links[k];
-            ref var a = ref _p[l.A];
-            ref var b = ref _p[l.B];
+            ref var a = ref Unsafe.Add(ref p0, l.A);
+            ref var b = ref Unsafe.Add(ref p0, l.B);
             var d = b.X - a.X;
             var len = d.Length();
             if (len < 1e-7f) continue;
@@ -473,8 +481,8 @@ public sealed class Ragdoll : Component
             if (len < l.Min) target = l.Min;
             else if (len > l.Max) target = l.Max;
             else continue;
-            var wa = a.PinBone >= 0 ? 0f : a.InvMass;
-            var wb = b.PinBone >= 0 ? 0f : b.InvMass;
+            var wa = Unsafe.Add(ref w0, l.A);
+            var wb = Unsafe.Add(ref w0, l.B);
             var w = wa + wb;
             if (w <= 0f) continue;
             var corr = d * ((len - target) / (len * w));
@@ -487,6 +495,7 @@ public sealed class Ragdoll : Component
     private void Collide()
     {
         if (_nearby.Count == 0) return;
+        var nearby = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_nearby);
         for (var i = 0; i < _p.Length; i++)
         {
             ref var p = ref _p[i];
@@ -494,7 +503,7 @@ public sealed class Ragdoll : Component
             var r = new Vector3(p.Radius);
             var pMin = p.X - r;
             var pMax = p.X + r;
-            foreach (var c in _nearby)
+            foreach (var c in nearby)
             {
                 if (!AabbTree.Overlaps(pMin, pMax, c.BoundsMin, c.BoundsMax)) continue;
                 if (!c.SphereContact(p.X, p.Radius, 0f, p.Start, out var n, out var sep, out _) || sep >= 0f) continue;
