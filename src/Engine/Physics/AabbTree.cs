@@ -260,7 +260,7 @@ internal sealed class AabbTree
             var entry = stack[top];
             if (entry < 0)
             {
-                visitor.Visit(_flatItems[~entry]!, ref maxDistance);
+                visitor.Visit(_flatItems[~entry].Item!, ref maxDistance);
                 continue;
             }
             ref var q = ref quads[entry];
@@ -338,7 +338,7 @@ internal sealed class AabbTree
     private int[] _quadStack = new int[64];
     private float[] _rayEnter = new float[64];
     private Quad[] _quads = new Quad[16];
-    private Collider?[] _flatItems = new Collider?[32];
+    private FlatItem[] _flatItems = new FlatItem[32];
     private bool _flatValid;
     private int _quadCount, _flatItemCount, _quadRoot;
 
@@ -363,6 +363,12 @@ internal sealed class AabbTree
         return _quadCount++;
     }
 
+    // An item of the copy: a struct, so storing a collider in the array needs no check of its type.
+    private struct FlatItem
+    {
+        public Collider? Item;
+    }
+
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitChild(int node)
@@ -370,27 +376,36 @@ internal sealed class AabbTree
         ref var n = ref _nodes[node];
         if (n.IsLeaf)
         {
-            _flatItems[_flatItemCount] = n.Item;
+            _flatItems[_flatItemCount].Item = n.Item;
             return ~_flatItemCount++;
         }
-        Span<int> kids = stackalloc int[4];
-        var count = 0;
-        for (var side = 0; side < 2; side++)
-        {
-            var child = side == 0 ? n.Left : n.Right;
-            if (_nodes[child].IsLeaf) kids[count++] = child;
-            else { kids[count++] = _nodes[child].Left; kids[count++] = _nodes[child].Right; }
-        }
+        var left = n.Left;
+        var right = n.Right;
         var quad = NewQuad();
-        for (var k = 0; k < count; k++)
-        {
-            var child = kids[k];
-            var min = _nodes[child].Min;
-            var max = _nodes[child].Max;
-            var emitted = EmitChild(child);
-            _quads[quad].Set(k, min, max, emitted);
-        }
+        var k = 0;
+        EmitSide(quad, left, ref k);
+        EmitSide(quad, right, ref k);
         return quad;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EmitSide(int quad, int child, ref int k)
+    {
+        ref var c = ref _nodes[child];
+        if (c.IsLeaf) { EmitKid(quad, k++, child); return; }
+        var left = c.Left;
+        var right = c.Right;
+        EmitKid(quad, k++, left);
+        EmitKid(quad, k++, right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EmitKid(int quad, int k, int child)
+    {
+        var min = _nodes[child].Min;
+        var max = _nodes[child].Max;
+        var emitted = EmitChild(child); // may grow the quads
+        _quads[quad].Set(k, min, max, emitted);
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>
@@ -440,7 +455,7 @@ internal sealed class AabbTree
             var entry = stack[--top];
             if (entry < 0)
             {
-                if (!visitor.Visit(items[~entry]!)) return;
+                if (!visitor.Visit(items[~entry].Item!)) return;
                 continue;
             }
             ref var q = ref quads[entry];
