@@ -47,6 +47,10 @@ public static class PhysicsWorld
     private static PairState? _lastPair;
     private static int _colliderCount;
     private static int _step;
+    // The moved colliders are walked only when one is due to settle or one may have left the world since:
+    // otherwise a walk would keep every one as it is.
+    private static int _nextSettle;
+    private static bool _settleDropPending;
     private static bool _hooked;
     private static bool _stepping;
     private static bool _syncing;
@@ -84,6 +88,7 @@ public static class PhysicsWorld
         if (!c.InWorld) return;
         c.InWorld = false;
         _colliderCount--;
+        _settleDropPending = true;
         if (c.Leaf >= 0)
         {
             TreeOf(c.Tree).Remove(c.Leaf);
@@ -185,7 +190,11 @@ public static class PhysicsWorld
             var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
             if (c.Tree != kind)
             {
-                if (c.Tree == TreeKind.Still) _movingList.Add(c);
+                if (c.Tree == TreeKind.Still)
+                {
+                    _movingList.Add(c);
+                    _nextSettle = Math.Min(_nextSettle, _step + SettleSteps);
+                }
                 TreeOf(c.Tree).Remove(c.Leaf);
                 c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
                 c.Tree = kind;
@@ -201,17 +210,26 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Settle()
     {
+        if (!_settleDropPending && _step < _nextSettle) return;
+        _settleDropPending = false;
+        var next = int.MaxValue;
         var kept = 0;
         for (var i = 0; i < _movingList.Count; i++)
         {
             var c = _movingList[i];
             if (!c.InWorld || c.Tree == TreeKind.Still || c.Leaf < 0) continue;
-            if (_step - c.LastMoveStep < SettleSteps) { _movingList[kept++] = c; continue; }
+            if (_step - c.LastMoveStep < SettleSteps)
+            {
+                _movingList[kept++] = c;
+                next = Math.Min(next, c.LastMoveStep + SettleSteps);
+                continue;
+            }
             TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
             c.Tree = TreeKind.Still;
         }
         _movingList.RemoveRange(kept, _movingList.Count - kept);
+        _nextSettle = next;
     }
 
     private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
@@ -747,6 +765,8 @@ public static class PhysicsWorld
         _scratch.Clear();
         _colliderCount = 0;
         _step = 0;
+        _nextSettle = 0;
+        _settleDropPending = false;
         _hooked = false;
         _stepping = false;
         _syncing = false;

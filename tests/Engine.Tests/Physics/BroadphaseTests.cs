@@ -215,6 +215,59 @@ public class BroadphaseTests
         Assert.Equal(parent.Transform.Position.Z + 10f - 1f, hit.Distance, 3);
     }
 
+    // A moved collider goes back among the still ones once it stood still for a while, counted from its
+    // own last move, whichever others move, come to rest or leave the world meanwhile.
+    [Fact]
+    public void Moved_colliders_settle_back_among_the_still_ones_each_after_its_own_last_move()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.02f);
+        SphereCollider Ball(float x)
+        {
+            var c = new SceneObject("Ball").AddComponent<SphereCollider>();
+            c.Transform.Position = new Vector3(x, 0f, 0f);
+            return c;
+        }
+        var early = Ball(0f);
+        var late = Ball(5f);
+        var again = Ball(10f);
+        var gone = Ball(15f);
+        host.StepFrames(2);
+        Assert.All(new[] { early, late, again, gone }, c => Assert.Equal(TreeKind.Still, c.Tree));
+
+        void Nudge(Collider c) => c.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Nudge(early);
+        host.StepFrames(10);
+        Nudge(late);
+        Nudge(again);
+        Nudge(gone);
+        host.StepFrames(5);
+        Nudge(again);
+        gone.Enabled = false;
+        host.StepFrames(11); // the early one stood still for 26 steps
+        Assert.Equal(TreeKind.Still, early.Tree);
+        Assert.Equal(TreeKind.Moving, late.Tree);
+        Assert.Equal(TreeKind.Moving, again.Tree);
+        gone.Enabled = true;
+        Nudge(gone);
+        host.StepFrames(10); // the late one: 26 steps
+        Assert.Equal(TreeKind.Still, late.Tree);
+        Assert.Equal(TreeKind.Moving, again.Tree);
+        host.StepFrames(5); // the one moved again: 26 steps since
+        Assert.Equal(TreeKind.Still, again.Tree);
+        Assert.True(PhysicsWorld.CheckSphere(gone.Transform.Position, 0.1f));
+        host.StepFrames(30);
+        Assert.All(new[] { early, late, again, gone }, c => Assert.Equal(TreeKind.Still, c.Tree));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(-5f, 0.5f, 0f), Vector3.UnitX, out var hit));
+        Assert.Same(early, hit.Collider);
+
+        // With none left moving, the next to move settles in its turn too.
+        Nudge(late);
+        host.StepFrames(20);
+        Assert.Equal(TreeKind.Moving, late.Tree);
+        host.StepFrames(10);
+        Assert.Equal(TreeKind.Still, late.Tree);
+    }
+
     private struct Recorder(List<Collider> into, int stopAfter) : IBoxVisitor
     {
         public bool Visit(Collider c)
