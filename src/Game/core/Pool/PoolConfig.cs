@@ -10,11 +10,11 @@ public sealed class PoolConfig
 
     [JsonInclude]
     [JsonPropertyName("_poolItemInfos")]
-    private PoolItemInfo[] _poolItemInfos = Array.Empty<PoolItemInfo>();
+    internal PoolItemInfo[] _poolItemInfos = Array.Empty<PoolItemInfo>();
 
     [JsonInclude]
     [JsonPropertyName("_lowPoolItems")]
-    private PoolItemInfo[] _lowPoolItems = Array.Empty<PoolItemInfo>();
+    internal PoolItemInfo[] _lowPoolItems = Array.Empty<PoolItemInfo>();
 
     public PoolConfig() { }
 

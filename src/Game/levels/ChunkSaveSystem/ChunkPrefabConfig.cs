@@ -10,7 +10,7 @@ public sealed class ChunkPrefabConfig
 
     [JsonInclude]
     [JsonPropertyName("_prefabs")]
-    private ChunkPrefabObject[] _prefabs = Array.Empty<ChunkPrefabObject>();
+    internal ChunkPrefabObject[] _prefabs = Array.Empty<ChunkPrefabObject>();
 
     public ChunkPrefabConfig() { }
 
