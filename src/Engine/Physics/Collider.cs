@@ -89,7 +89,22 @@ public abstract class Collider : Component
     internal int Leaf = -1;
     internal TreeKind Tree;
     internal int LastMoveStep;
+    internal int RefreshStep;
     internal bool QueuedStale;
+
+    /// <summary>The posed figure whose refresh this collider waits for, while its moves are not yet in the trees.</summary>
+    internal PoseGroup? DeferredIn;
+
+    /// <summary>The posed figure this collider was last deferred with, and how far its shape reaches from that figure's root.</summary>
+    internal PoseGroup? Pose;
+    internal int ReachEpoch = -1;
+    internal float ChainReach;
+    internal Vector3 ReachCentre;
+
+    internal bool BodyKnown => _bodyKnown;
+
+    /// <summary>How far from the object's origin the shape can reach, in the object's own units before any scale.</summary>
+    internal abstract float LocalReach { get; }
 
     /// <summary>The nearest hit of a world ray within the distance, along a normalised direction.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
@@ -155,6 +170,7 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
+        Pose?.ReachChanged();
         if (SceneObject == null) { _stale = true; return; }
         OnMoved();
     }
@@ -228,6 +244,8 @@ public sealed class BoxCollider : Collider
         get => _size;
         set { _size = value; ShapeChanged(); }
     }
+
+    internal override float LocalReach => Center.Length() + (_size / 2f).Length();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
@@ -428,6 +446,8 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    internal override float LocalReach => Center.Length() + MathF.Abs(_radius);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
@@ -497,6 +517,9 @@ public sealed class CapsuleCollider : Collider
         get => _direction;
         set { _direction = value; ShapeChanged(); }
     }
+
+    // The caps' ends lie within half the height of the centre, or within the radius when it is the longer.
+    internal override float LocalReach => Center.Length() + MathF.Max(MathF.Abs(_height) / 2f, MathF.Abs(_radius));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()

@@ -35,6 +35,7 @@ public static class PhysicsWorld
     private static readonly AabbTree _free = new(0.2f);
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
+    private static readonly List<PoseGroup> _posed = new();
     private static readonly List<Rigidbody> _bodies = new();
     private static readonly List<Ragdoll> _ragdolls = new();
     private static readonly ContactSolver _solver = new();
@@ -80,6 +81,15 @@ public static class PhysicsWorld
         if (!c.InWorld) return;
         c.InWorld = false;
         _colliderCount--;
+        if (c.DeferredIn is { } pose)
+        {
+            pose.Drop(c);
+            if (pose.Pending.Count == 0 && pose.Listed)
+            {
+                pose.Listed = false;
+                _posed.Remove(pose);
+            }
+        }
         if (c.Leaf >= 0)
         {
             TreeOf(c.Tree).Remove(c.Leaf);
@@ -149,38 +159,157 @@ public static class PhysicsWorld
             var c = _stale[i];
             c.QueuedStale = false;
             if (!c.InWorld) continue;
-            var oldMin = c.BoundsMin;
-            var oldMax = c.BoundsMax;
-            var known = c.Leaf >= 0;
-            c.EnsureFresh();
-            if (c.ListedBody != c.Body)
+            var pose = PoseOf(c);
+            if (pose != null)
             {
-                c.ListedBody?.Colliders.Remove(c);
-                c.ListedBody?.MassChanged();
-                c.Body?.Colliders.Add(c);
-                c.Body?.MassChanged();
-                c.ListedBody = c.Body;
-            }
-            if (!known)
-            {
-                // New colliders start among the still ones; a level is built before anything queries it.
-                c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
-                c.Tree = TreeKind.Still;
+                // A figure's bone waits for a query that comes near it; it counts as moved now, as it would have.
+                c.LastMoveStep = _step;
+                if (c.DeferredIn == pose) continue;
+                if (c.DeferredIn != null) Flush(c.DeferredIn);
+                pose.Add(c);
+                if (!pose.Listed)
+                {
+                    pose.Listed = true;
+                    _posed.Add(pose);
+                }
                 continue;
             }
-            var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
-            if (c.Tree != kind)
-            {
-                if (c.Tree == TreeKind.Still) _movingList.Add(c);
-                TreeOf(c.Tree).Remove(c.Leaf);
-                c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
-                c.Tree = kind;
-            }
-            else TreeOf(kind).Update(c.Leaf, c.BoundsMin, c.BoundsMax, (c.BoundsMin + c.BoundsMax - oldMin - oldMax) * 0.5f);
-            c.LastMoveStep = _step;
-            if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
+            if (c.DeferredIn != null) Flush(c.DeferredIn);
+            SyncOne(c, deferred: false);
         }
         _stale.Clear();
+    }
+
+    // The world data and the tree leaf of one moved, added or changed collider.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SyncOne(Collider c, bool deferred)
+    {
+        var oldMin = c.BoundsMin;
+        var oldMax = c.BoundsMax;
+        var known = c.Leaf >= 0;
+        c.EnsureFresh();
+        if (c.ListedBody != c.Body)
+        {
+            c.ListedBody?.Colliders.Remove(c);
+            c.ListedBody?.MassChanged();
+            c.Body?.Colliders.Add(c);
+            c.Body?.MassChanged();
+            c.ListedBody = c.Body;
+        }
+        if (!known)
+        {
+            // New colliders start among the still ones; a level is built before anything queries it.
+            c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
+            c.Tree = TreeKind.Still;
+            return;
+        }
+        var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
+        if (c.Tree != kind)
+        {
+            if (c.Tree == TreeKind.Still) _movingList.Add(c);
+            TreeOf(c.Tree).Remove(c.Leaf);
+            c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
+            c.Tree = kind;
+        }
+        else
+        {
+            // A bone that waited moved by several steps at once: it looks ahead by one step's share.
+            var moved = (c.BoundsMin + c.BoundsMax - oldMin - oldMax) * 0.5f;
+            if (deferred) moved /= Math.Max(1, _step - c.RefreshStep);
+            TreeOf(kind).Update(c.Leaf, c.BoundsMin, c.BoundsMax, moved);
+        }
+        c.RefreshStep = _step;
+        if (deferred) return; // its move was counted when it was queued
+        c.LastMoveStep = _step;
+        if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
+    }
+
+    // The posed figure whose bone the collider is, when its refresh can wait: a bone already among the
+    // moving ones, of the body on its own object, which no refresh would change. A limp figure's bones
+    // are moved by the step itself, which queries right after.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static PoseGroup? PoseOf(Collider c)
+    {
+        if (c.Leaf < 0 || c.Tree != TreeKind.Moving || !c.BodyKnown) return null;
+        var b = c.Body;
+        if (b == null || b.Ragdoll is not { IsKinematic: true } r || b != c.ListedBody || b.SceneObject != c.SceneObject || !b.IsActiveAndEnabled) return null;
+        return r.Pose ??= new PoseGroup(r);
+    }
+
+    /// <summary>Refreshes a figure's waiting bones into the trees.</summary>
+    private static void Flush(PoseGroup pose)
+    {
+        var pending = pose.Pending;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            c.DeferredIn = null;
+            if (c.InWorld) SyncOne(c, deferred: true);
+        }
+        pending.Clear();
+        if (pose.Listed)
+        {
+            pose.Listed = false;
+            _posed.Remove(pose);
+        }
+    }
+
+    // Figures whose waiting bones a ray segment may reach, on the mask's layers, are refreshed before it is cast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachRay(Vector3 origin, Vector3 direction, float maxDistance, int mask)
+    {
+        if (_posed.Count == 0) return;
+        var inv = AabbTree.Inverse(direction);
+        for (var i = _posed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _posed.Count) continue;
+            var pose = _posed[i];
+            if ((pose.Layers & mask) == 0) continue;
+            if (pose.Bounds(out var min, out var max) && !RayMeets(origin, inv, maxDistance, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // Figures whose waiting bones may lie in the box, on the mask's layers, are refreshed before it is searched.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachBox(Vector3 boxMin, Vector3 boxMax, int mask)
+    {
+        if (_posed.Count == 0) return;
+        for (var i = _posed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _posed.Count) continue;
+            var pose = _posed[i];
+            if ((pose.Layers & mask) == 0) continue;
+            if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // As ReachBox for what bodies meet: a figure's own bones, and the bones of a figure gone wholly limp, are never among them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachSolid(Vector3 boxMin, Vector3 boxMax, Ragdoll? own)
+    {
+        if (_posed.Count == 0) return;
+        for (var i = _posed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _posed.Count) continue;
+            var pose = _posed[i];
+            if (pose.Ragdoll == own || !pose.Ragdoll.HasKinematicBone) continue;
+            if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // Whether the segment from the origin, up to the distance, may meet the box; true when it cannot be told.
+    private static bool RayMeets(Vector3 origin, Vector3 inv, float maxDistance, Vector3 min, Vector3 max)
+    {
+        var t1 = (min - origin) * inv;
+        var t2 = (max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        return !(enter > exit);
     }
 
     // Colliders that stayed still long enough go back to the tight tree.
@@ -193,11 +322,19 @@ public static class PhysicsWorld
             var c = _movingList[i];
             if (!c.InWorld || c.Tree == TreeKind.Still || c.Leaf < 0) continue;
             if (_step - c.LastMoveStep < SettleSteps) { _movingList[kept++] = c; continue; }
+            if (c.DeferredIn != null && !SettledAfterWait(c)) { _movingList[kept++] = c; continue; }
             TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
             c.Tree = TreeKind.Still;
         }
         _movingList.RemoveRange(kept, _movingList.Count - kept);
+    }
+
+    // A waiting bone that has not moved for a while is refreshed before it settles.
+    private static bool SettledAfterWait(Collider c)
+    {
+        Flush(c.DeferredIn!);
+        return c.InWorld && c.Tree != TreeKind.Still && c.Leaf >= 0;
     }
 
     private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
@@ -215,6 +352,7 @@ public static class PhysicsWorld
     /// <summary>Solid colliders a moving body or ragdoll meets: not triggers, not its own, not on other moving bodies.</summary>
     internal static void CollectSolid(Vector3 min, Vector3 max, List<Collider> into, Rigidbody? ownBody, Ragdoll? ownRagdoll)
     {
+        ReachSolid(min, max, ownRagdoll);
         var visitor = new SolidVisitor(into, ownBody, ownRagdoll);
         _still.Overlap(min, max, ref visitor);
         _moving.Overlap(min, max, ref visitor);
@@ -236,7 +374,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (c.IsTrigger) return true;
+            if (c.IsTrigger || c.DeferredIn != null) return true;
             var b = c.Body;
             if (b != null)
             {
@@ -278,6 +416,7 @@ public static class PhysicsWorld
     {
         hit = default;
         if (!Prepare(origin, direction, ref maxDistance, out var d)) return false;
+        ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new NearestVisitor(origin, d, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor);
@@ -301,6 +440,7 @@ public static class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (results.Length == 0 || !Prepare(origin, direction, ref maxDistance, out var d)) return 0;
+        ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new AllVisitor(origin, d, results, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor);
@@ -344,7 +484,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, mask, triggers)) return;
+            if (!Accepts(c, mask, triggers) || c.DeferredIn != null) return;
             if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             if (Best != null && dist >= Distance) return;
             Best = c;
@@ -362,7 +502,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, mask, triggers)) return;
+            if (!Accepts(c, mask, triggers) || c.DeferredIn != null) return;
             if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             // Insertion into the sorted buffer; a full buffer drops its farthest and shortens the ray.
             int i;
@@ -422,6 +562,7 @@ public static class PhysicsWorld
         if (!Rigidbody.IsFinite(position) || !float.IsFinite(radius) || radius < 0f) return;
         Sync();
         var r = new Vector3(radius);
+        ReachBox(position - r, position + r, visitor.Mask);
         _still.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _moving.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _free.Overlap(position - r, position + r, ref visitor);
@@ -437,6 +578,7 @@ public static class PhysicsWorld
         private readonly List<Collider>? _list;
         public int Count;
         public bool StopAtFirst, Found, Done;
+        public readonly int Mask => _mask;
 
         public SphereVisitor(Vector3 centre, float radius, int mask, bool triggers, Collider[]? buffer, List<Collider>? list)
         {
@@ -453,7 +595,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
+            if (!Accepts(c, _mask, _triggers) || c.DeferredIn != null || !c.OverlapsSphere(_centre, _radius)) return true;
             Found = true;
             if (StopAtFirst) { Done = true; return false; }
             return Collect(c, _list, _buffer, ref Count, ref Done);
@@ -499,6 +641,7 @@ public static class PhysicsWorld
         visitor.Centre = centre;
         visitor.Half = half;
         visitor.Rotation = rotation;
+        ReachBox(centre - e, centre + e, visitor.Mask);
         _still.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _moving.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _free.Overlap(centre - e, centre + e, ref visitor);
@@ -510,6 +653,7 @@ public static class PhysicsWorld
         private readonly bool _triggers;
         private readonly Collider[]? _buffer;
         private readonly List<Collider>? _list;
+        public readonly int Mask => _mask;
         public Vector3 Centre, Half;
         public Quaternion Rotation;
         public int Count;
@@ -532,7 +676,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;
+            if (!Accepts(c, _mask, _triggers) || c.DeferredIn != null || !c.OverlapsBox(Centre, Half, Rotation)) return true;
             return Collect(c, _list, _buffer, ref Count, ref Done);
         }
     }
@@ -721,6 +865,8 @@ public static class PhysicsWorld
         _free.Clear();
         _stale.Clear();
         _movingList.Clear();
+        foreach (var pose in _posed) pose.Clear();
+        _posed.Clear();
         _bodies.Clear();
         _ragdolls.Clear();
         _pairs.Clear();

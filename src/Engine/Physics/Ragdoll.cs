@@ -64,6 +64,9 @@ public sealed class Ragdoll : Component
     private bool _massDirty = true;
     private int _dynamicBones; // asked every step of every figure: kept instead of counted
 
+    /// <summary>The world's list of this figure's bones waiting to be refreshed.</summary>
+    internal PoseGroup? Pose;
+
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
 
@@ -78,6 +81,8 @@ public sealed class Ragdoll : Component
     public int BoneCount => _bones.Count;
 
     public bool IsSleeping => _sleeping;
+
+    internal bool HasKinematicBone => _dynamicBones < _bones.Count;
 
     /// <summary>Whether the ragdoll only follows the pose (every bone kinematic).</summary>
     public bool IsKinematic

@@ -34,6 +34,9 @@ public sealed class SceneObject
 
     public Scene? Scene { get; private set; }
 
+    /// <summary>Counts layer changes of any object, so what caches layers knows when to look again.</summary>
+    internal static int LayerChanges;
+
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer
     {
@@ -41,7 +44,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            LayerChanges++;
         }
     }
 

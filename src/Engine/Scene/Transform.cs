@@ -56,6 +56,7 @@ public sealed class Transform
             if (Same(value, _localPosition)) return;
             _localPosition = value;
             MarkDirty();
+            PlacementChanged?.Invoke();
         }
     }
 
@@ -79,6 +80,7 @@ public sealed class Transform
             if (Same(value, _localScale)) return;
             _localScale = value;
             MarkDirty();
+            PlacementChanged?.Invoke();
         }
     }
 
@@ -247,6 +249,7 @@ public sealed class Transform
             Position = position;
         }
         MarkDirty();
+        PlacementChanged?.Invoke();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -313,6 +316,9 @@ public sealed class Transform
 
     /// <summary>Called when the world pose goes stale after it was last read; physics keeps its shapes current by it.</summary>
     internal Action? WorldChanged;
+
+    /// <summary>Raised when the local position or scale or the parent changes; a turn alone leaves it quiet.</summary>
+    internal Action? PlacementChanged;
 
     // The check stays inline at every write; the walk below runs only when something was clean.
     private void MarkDirty()
