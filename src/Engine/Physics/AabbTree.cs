@@ -216,9 +216,15 @@ internal sealed class AabbTree
     /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor => Raycast(origin, direction, ref maxDistance, ref visitor, PhysicsWorld.AllLayers);
+
+    /// <summary>As the other overload, passing over every part of the tree that holds no collider on the mask's layers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor, int layerMask)
         where TVisitor : struct, IRayVisitor
     {
         if (_root == Null) return;
+        if (_flatValid && (_quads[_quadRoot].Layers.GetElement(0) & layerMask) == 0) return;
         var inv = Inverse(direction);
         var ox = Vector128.Create(origin.X);
         var oy = Vector128.Create(origin.Y);
@@ -251,6 +257,7 @@ internal sealed class AabbTree
         var top = 0;
         stack[top] = _quadRoot;
         enter[top++] = 0f;
+        var mask = Vector128.Create(layerMask);
         Span<int> order = stackalloc int[4];
         Span<float> near = stackalloc float[4];
         while (top > 0)
@@ -275,7 +282,8 @@ internal sealed class AabbTree
                 Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
             var hi = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
                 Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(maxDistance)));
-            var hits = Vector128.LessThanOrEqual(lo, hi).ExtractMostSignificantBits() & q.Used;
+            var hits = Vector128.LessThanOrEqual(lo, hi).ExtractMostSignificantBits() & q.Used &
+                       ~Vector128.Equals(q.Layers & mask, Vector128<int>.Zero).ExtractMostSignificantBits();
             if (hits == 0) continue;
             // Nearest child last on the stack.
             var n = 0;
@@ -302,6 +310,7 @@ internal sealed class AabbTree
     private struct Quad
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector128<int> Layers; // each child's layers, as a mask of every collider below it
         public int C0, C1, C2, C3; // a quad's index, or the complement of an item's index
         public uint Used;
 
@@ -313,8 +322,9 @@ internal sealed class AabbTree
             ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), k);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Set(int k, Vector3 min, Vector3 max, int child)
+        public void Set(int k, Vector3 min, Vector3 max, int child, int layers)
         {
+            Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref Layers), k) = layers;
             // Written in place: a quad copy is made for every change of the tree, so this is a hot path.
             Lane(ref MinX, k) = min.X;
             Lane(ref MinY, k) = min.Y;
@@ -333,6 +343,9 @@ internal sealed class AabbTree
         }
     }
 
+    /// <summary>A collider in the tree moved to another layer: the flat copy's layer masks are out of date.</summary>
+    public void LayersChanged() => _flatValid = false;
+
     private int[] _rayStack = new int[64];
     private readonly int[] _overlapStack = new int[64];
     private float[] _rayEnter = new float[64];
@@ -349,8 +362,8 @@ internal sealed class AabbTree
         if (_flatItems.Length < Count) Array.Resize(ref _flatItems, Math.Max(Count, _flatItems.Length * 2));
         // The root stands as the one child of a first quad, so a leaf root needs no special case.
         _quadRoot = NewQuad();
-        var top = EmitChild(_root); // may grow the quads
-        _quads[_quadRoot].Set(0, _nodes[_root].Min, _nodes[_root].Max, top);
+        var top = EmitChild(_root, out var layers); // may grow the quads
+        _quads[_quadRoot].Set(0, _nodes[_root].Min, _nodes[_root].Max, top, layers);
         Array.Clear(_flatItems, _flatItemCount, _flatItems.Length - _flatItemCount);
         _flatValid = true;
     }
@@ -364,14 +377,16 @@ internal sealed class AabbTree
 
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int EmitChild(int node)
+    private int EmitChild(int node, out int layers)
     {
         ref var n = ref _nodes[node];
         if (n.IsLeaf)
         {
             _flatItems[_flatItemCount] = n.Item;
+            layers = 1 << n.Item!.Layer;
             return ~_flatItemCount++;
         }
+        layers = 0;
         Span<int> kids = stackalloc int[4];
         var count = 0;
         for (var side = 0; side < 2; side++)
@@ -386,8 +401,9 @@ internal sealed class AabbTree
             var child = kids[k];
             var min = _nodes[child].Min;
             var max = _nodes[child].Max;
-            var emitted = EmitChild(child);
-            _quads[quad].Set(k, min, max, emitted);
+            var emitted = EmitChild(child, out var below);
+            _quads[quad].Set(k, min, max, emitted, below);
+            layers |= below;
         }
         return quad;
     }

@@ -181,6 +181,11 @@ public abstract class Collider : Component
         if (InWorld && !QueuedStale) PhysicsWorld.MarkStale(this);
     }
 
+    internal void LayerChanged()
+    {
+        if (InWorld) PhysicsWorld.LayerChanged(this);
+    }
+
     /// <summary>Forces the cached data to be rebuilt, as when a rigid body above it comes or goes.</summary>
     internal void Invalidate()
     {

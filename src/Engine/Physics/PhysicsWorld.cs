@@ -105,6 +105,11 @@ public static class PhysicsWorld
         }
     }
 
+    internal static void LayerChanged(Collider c)
+    {
+        if (c.Leaf >= 0) TreeOf(c.Tree).LayersChanged();
+    }
+
     internal static void MarkStale(Collider c)
     {
         if (c.QueuedStale) return;
@@ -418,9 +423,9 @@ public static class PhysicsWorld
         if (!Prepare(origin, direction, ref maxDistance, out var d)) return false;
         ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new NearestVisitor(origin, d, layerMask, Triggers(triggers));
-        _still.Raycast(origin, d, ref maxDistance, ref visitor);
-        _moving.Raycast(origin, d, ref maxDistance, ref visitor);
-        _free.Raycast(origin, d, ref maxDistance, ref visitor);
+        _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + d * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;
@@ -442,9 +447,9 @@ public static class PhysicsWorld
         if (results.Length == 0 || !Prepare(origin, direction, ref maxDistance, out var d)) return 0;
         ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new AllVisitor(origin, d, results, layerMask, Triggers(triggers));
-        _still.Raycast(origin, d, ref maxDistance, ref visitor);
-        _moving.Raycast(origin, d, ref maxDistance, ref visitor);
-        _free.Raycast(origin, d, ref maxDistance, ref visitor);
+        _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         return visitor.Count;
     }
 

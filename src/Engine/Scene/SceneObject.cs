@@ -47,6 +47,9 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             LayerChanges++;
+            // Ray casts pass over parts of the world by the layers they hold.
+            foreach (var c in _components)
+                if (c is Physics.Collider collider) collider.LayerChanged();
         }
     }
 
