@@ -239,8 +239,10 @@ internal static class JitWarmup
                 {
                     try
                     {
-                        RuntimeHelpers.PrepareMethod(called.MethodHandle,
-                            called.DeclaringType is { IsGenericType: true } owner ? [.. owner.GetGenericArguments().Select(a => a.TypeHandle)] : null);
+                        // Many bodies call the same instantiation: it is compiled for the first of them only.
+                        if (_prepared.Add(called))
+                            RuntimeHelpers.PrepareMethod(called.MethodHandle,
+                                called.DeclaringType is { IsGenericType: true } owner ? [.. owner.GetGenericArguments().Select(a => a.TypeHandle)] : null);
                         // What code over a value type calls in turn is compiled for that type too: a few calls deep.
                         if (depth < _instantiationDepth && OverValueType(called) && _instantiated.Add(called)) PrepareCalledInstantiations(called, depth + 1);
                     }
@@ -253,6 +255,7 @@ internal static class JitWarmup
 
     private const int _instantiationDepth = 3;
     private static readonly HashSet<MethodBase> _instantiated = new();
+    private static readonly HashSet<MethodBase> _prepared = new();
 
     private static bool OverValueType(MethodBase method) =>
         (method.IsGenericMethod && method.GetGenericArguments().Any(a => a.IsValueType)) ||

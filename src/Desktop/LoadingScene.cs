@@ -125,10 +125,9 @@ internal static class LoadingScene
         private static void WarmChunk(string name)
         {
             if (GlobalSettings.GetChunkPrefabConfig() == null) return;
-            var asset = Engine.Resources.AssetStore.Load<Engine.Resources.TextAsset>(ChunkNames.Folder + "/" + name);
+            var asset = Engine.Resources.AssetStore.Load<Engine.Resources.TextAsset>(ChunkNames.ResourcePath(name));
             var root = new SceneObject("WarmChunk");
-            var chunk = ChunkSaveSystem.ChunkEditor.InstantiateChunk(asset, root.Transform);
-            if (chunk != null) Game.Content.ChunkBatching.Combine(chunk);
+            Game.LevelGenerator.BuildChunk(asset, root.Transform);
             SceneObject.DestroyImmediate(root);
         }
 

@@ -35,7 +35,7 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved data" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers" };
         var bench = new Option<bool>("--bench") { Description = "Time the demonstration scene grown to 2,000 objects against a bare draw loop" };
-        var level = new Option<int>("--level") { Description = "Start on this level number (default: the saved one)" };
+        var level = new Option<int>("--level") { Description = $"Start on this level number, 1 to {Var.LastLevel} (default: the saved one)" };
         var world = new Option<string?>("--world") { Description = "Start in this world of the worlds table (default, street, cottages, ...)" };
         var autoClear = new Option<float>("--auto-clear") { Description = "Mark each chunk cleared after this many seconds, so the route can be watched" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Also write what the mixer played to this WAV file" };
@@ -117,6 +117,11 @@ internal static class Program
         if (view.Level < 0 || !(float.IsFinite(view.AutoClearSeconds) && view.AutoClearSeconds >= 0f))
         {
             Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds are a number of 0 or more");
+            return 1;
+        }
+        if (view.Level > Var.LastLevel)
+        {
+            Console.Error.WriteLine($"Invalid --level {view.Level}: past the last level ({Var.LastLevel})");
             return 1;
         }
         if (RunWorld.Check(view.World, view.LevelsConfig) is { } worldProblem)

@@ -197,8 +197,7 @@ public sealed partial class LevelController
         float? yaw = null;
         if (_plan!.Mode == GameMode.AroundTower && patterns.Count > 0)
         {
-            var index = Math.Clamp(patterns.Count - Var.StartFromChunk, 0, patterns.Count - 1);
-            var start = patterns[index].GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? Vector3.Zero;
+            var start = _levelGenerator.StartPattern?.GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? Vector3.Zero;
             // Signed by the side of the start direction, so a chunk whose arc begins towards -x is not started half a turn late.
             yaw = LevelRuntime.StartYaw(start);
         }
@@ -206,7 +205,9 @@ public sealed partial class LevelController
         StartLevelAnimationTriggered = true;
         if (patterns.Count == 0)
         {
-            Log.Error("LevelController: the level has no chunk to play");
+            // Not even the built-in level could be built. A level with no enemy left is won, so play goes on to the next.
+            Log.Error("LevelController: the level has no chunk to play; it counts as won");
+            StartGame();
             return;
         }
         CustomGameLogic.StartLevelAnimation(_plan.Mode, patterns, CameraParent!, yaw, StartGame);

@@ -101,7 +101,7 @@ public sealed partial class LevelController : Component
         if (SceneLinks.LevelController == this) SceneLinks.Clear();
     }
 
-    /// <summary>Loads the levels asset named by remote configuration; a missing one keeps what was held.</summary>
+    /// <summary>Loads the levels asset named by remote configuration; a missing one, or one with no level, keeps what was held.</summary>
     public void LoadLevelsConfig()
     {
         var path = LevelsConfigFolder + GlobalSettings.LevelConfigPath;
@@ -114,7 +114,14 @@ public sealed partial class LevelController : Component
             Log.Error($"LevelController: the levels table {path} cannot be read or holds no level; the shipped {shipped} is played instead");
             loaded = AssetStore.LoadJson<LevelsConfig>(shipped);
         }
-        if (loaded != null) _levelsConfig = loaded;
+        if (loaded == null) return;
+        // The level in play was chosen from the held table and reads it on; one with no level cannot stand in for it.
+        if (_levelsConfig != null && !OffersLevels(loaded))
+        {
+            Log.Error($"LevelController: the levels table {path} holds no level; the one held is kept");
+            return;
+        }
+        _levelsConfig = loaded;
     }
 
     /// <summary>Whether a levels table holds a hand-made or a generated level to play.</summary>

@@ -11,6 +11,9 @@ public static class ChunkNames
     /// <summary>The project path of a chunk file, as links store it.</summary>
     public static string ProjectPath(string name) => $"Assets/Resources/{Folder}/{name}.bytes";
 
+    /// <summary>The resource path of a shipped chunk file by its name.</summary>
+    public static string ResourcePath(string name) => Folder + "/" + name;
+
     // Around the tower and between buildings.
     public static readonly string[] Entrances = { "Tower_Entrance_01", "Tower_Entrance_02" };
     public static readonly string[] Middles =

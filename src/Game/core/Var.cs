@@ -47,8 +47,11 @@ public static class Var
 
     // Level progress, streaks and difficulty
 
-    /// <summary>The level to play, from 1: a damaged save below 1 reads as level 1, reported once.</summary>
-    public static int CurrentLevel { get => AtLeastLevelOne(GetInt("level", 1)); set => SetInt("level", value); }
+    /// <summary>The highest level number played; level sums and the count past a win stay far from overflow.</summary>
+    public const int LastLevel = 1_000_000;
+
+    /// <summary>The level to play, from 1 to <see cref="LastLevel"/>: a damaged save outside reads as the nearer end, reported once.</summary>
+    public static int CurrentLevel { get => InLevelRange(GetInt("level", 1)); set => SetInt("level", value); }
     public static int TotalEventLevelsWon { get => GetInt("TotalEventLevelsWon"); set => SetInt("TotalEventLevelsWon", value); }
     public static int BoosterProgress { get => GetInt("booster_progress"); set => SetInt("booster_progress", value); }
     public static int WinStreak { get => GetInt("winStreak"); set => SetInt("winStreak", value); }
@@ -429,20 +432,22 @@ public static class Var
         SavedFile.Write(filename, stream => HealthListFile.Write(stream, list));
     }
 
-    private static bool _levelBelowOneReported;
+    private static bool _levelOutOfRangeReported;
 
-    private static int AtLeastLevelOne(int level)
+    private static int InLevelRange(int level)
     {
-        if (level >= 1) return level;
-        if (!_levelBelowOneReported) Log.Error($"Var: the saved level {level} is below 1; level 1 is played");
-        _levelBelowOneReported = true;
-        return 1;
+        if (level >= 1 && level <= LastLevel) return level;
+        if (!_levelOutOfRangeReported)
+            Log.Error(level < 1 ? $"Var: the saved level {level} is below 1; level 1 is played"
+                : $"Var: the saved level {level} is past the last level; level {LastLevel} is played");
+        _levelOutOfRangeReported = true;
+        return level < 1 ? 1 : LastLevel;
     }
 
     /// <summary>Back to the state of a fresh start: run-time flags and caches cleared, links built in.</summary>
     internal static void Reset()
     {
-        _levelBelowOneReported = false;
+        _levelOutOfRangeReported = false;
         IsEventPlayActive = false;
         _healthListPath = null;
         _healthList = null;

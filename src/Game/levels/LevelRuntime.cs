@@ -145,8 +145,7 @@ public sealed class LevelRuntime : Component
         float? rotateTo = null;
         if (_mode == GameMode.AroundTower)
         {
-            var checkpoint = StartGameAnimations.StartGameAnimation.ClampCheckpoint(Var.StartFromChunk, patterns.Count);
-            var start = patterns[patterns.Count - checkpoint].GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero;
+            var start = _generator.StartPattern?.GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero;
             rotateTo = StartYaw(start);
         }
         FlyInStarted = true;

@@ -69,6 +69,15 @@ public static class OrvaneWrapper
     public static void ShowRewarded(string place, Action<bool>? onCloseCallback)
     {
         if (!Orvane.isRewardedAvailable(place)) return;
+        ShowAvailableRewarded(place, onCloseCallback);
+    }
+
+    /// <summary>
+    /// <see cref="ShowRewarded"/> for a caller that has just had <see cref="CanShowRewarded"/> say yes: asked
+    /// again in the same moment, the kit would only give the answer it kept and warn of the second question.
+    /// </summary>
+    internal static void ShowAvailableRewarded(string place, Action<bool>? onCloseCallback)
+    {
         if (GlobalSettings.NoAdsMode)
         {
             onCloseCallback?.Invoke(true);

@@ -88,7 +88,7 @@ public sealed class SimpleRewardedButtonHandler : Component
         if (_initialized && OrvaneWrapper.CanShowRewarded(_adPlace))
         {
             AdStarted?.Invoke();
-            OrvaneWrapper.ShowRewarded(_adPlace, result => VideoWatched?.Invoke(result));
+            OrvaneWrapper.ShowAvailableRewarded(_adPlace, result => VideoWatched?.Invoke(result));
             return;
         }
         if (AdsNotAvailableText == null) return;

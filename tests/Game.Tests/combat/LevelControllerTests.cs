@@ -108,7 +108,9 @@ public sealed class LevelControllerTests : TablesFixture
     [InlineData("{\"_tutorialLevels\":[{\"_levelType\":\"Boss\"}]}")] // an entry of no known kind
     [InlineData("{\"_tutorialLevels\":[")]
     [InlineData(null)]
-    public void A_levels_asset_that_is_missing_or_unreadable_leaves_the_one_held(string? text)
+    [InlineData("{}")] // reads, but holds no level to play
+    [InlineData("{\"_tutorialLevels\":[],\"_randomLevels\":[]}")]
+    public void A_levels_asset_that_is_missing_unreadable_or_empty_leaves_the_one_held(string? text)
     {
         var controller = NewController();
         var held = controller.LevelsConfig;

@@ -259,6 +259,36 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_level_whose_chunks_and_built_in_chunks_all_fail_to_build_is_reported_and_counts_as_won()
+    {
+        var shipped = Engine.Resources.AssetStore.Root;
+        var damaged = Path.Combine(Path.GetTempPath(), "damaged-chunks-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(damaged, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            if (Path.GetDirectoryName(Path.GetRelativePath(shipped, file)) == "ChunksData") File.WriteAllBytes(copy, [1, 2, 3]);
+            else File.Copy(file, copy);
+        }
+        Engine.Resources.AssetStore.Root = damaged;
+        try
+        {
+            using var log = Engine.Log.Capture();
+            var level = StartLevel(4);
+
+            Assert.Empty(level.GameController!.Patterns);
+            Assert.True(_play.RunUntil(() => level.ShownScreens.Contains("LevelCompleteScreen"), 60 * 10), "the level never ended");
+            Assert.Equal(5, Var.CurrentLevel);
+            Assert.Contains(log.Errors, e => e.Contains("the level has no chunk to play", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Engine.Resources.AssetStore.Root = shipped;
+            Directory.Delete(damaged, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Skip_moves_to_the_next_level_from_its_start()
     {
         var level = StartLevel(3);

@@ -306,18 +306,23 @@ public sealed class VarTests : SavedDataFixture
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(-5, 1)]
-    [InlineData(int.MinValue, 1)]
-    [InlineData(7, 7)]
-    public void A_saved_level_below_one_reads_as_level_one_and_is_reported_once(int saved, int expected)
+    [InlineData(0, 1, "is below 1")]
+    [InlineData(-5, 1, "is below 1")]
+    [InlineData(int.MinValue, 1, "is below 1")]
+    [InlineData(7, 7, null)]
+    [InlineData(Var.LastLevel, Var.LastLevel, null)]
+    [InlineData(Var.LastLevel + 1, Var.LastLevel, "is past the last level")] // a win on the last level counts on from it
+    [InlineData(int.MaxValue, Var.LastLevel, "is past the last level")]
+    public void A_saved_level_outside_one_to_the_last_reads_as_the_nearer_end_and_is_reported_once(int saved, int expected, string? reported)
     {
         PreferencesStore.SetInt("level", saved);
         using var log = Engine.Log.Capture();
 
         Assert.Equal(expected, Var.CurrentLevel);
         Assert.Equal(expected, Var.CurrentLevel);
-        Assert.Equal(saved < 1 ? 1 : 0, log.Errors.Count(e => e.Contains($"saved level {saved} is below 1", StringComparison.Ordinal)));
+        var reports = log.Errors.Where(e => e.Contains($"saved level {saved} ", StringComparison.Ordinal)).ToList();
+        if (reported == null) Assert.Empty(reports);
+        else Assert.Contains(reported, Assert.Single(reports));
     }
 
     [Fact]

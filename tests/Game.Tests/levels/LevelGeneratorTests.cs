@@ -169,15 +169,18 @@ public sealed class LevelGeneratorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.AroundTower)]
-    [InlineData(GameMode.BetweenBuildings)]
-    [InlineData(GameMode.Cottages)]
-    public void A_list_whose_every_chunk_fails_to_build_plays_the_built_in_level(GameMode mode)
+    [InlineData(GameMode.AroundTower, 2)]
+    [InlineData(GameMode.BetweenBuildings, 2)]
+    [InlineData(GameMode.Cottages, 2)]
+    [InlineData(GameMode.AroundTower, 1)] // its one floor fails within the start itself
+    public void A_list_whose_every_chunk_fails_to_build_plays_the_built_in_level(GameMode mode, int floors)
     {
         var generated = 0;
         using var log = Log.Capture();
         var broken = new TextAsset("Broken", new byte[] { 1, 2, 3 });
-        var generator = Start(mode, broken, broken, Slab("Roof", 1f));
+        var generator = Start(mode, [.. Enumerable.Repeat<TextAsset?>(broken, floors), Slab("Roof", 1f)]);
+        // A caller that asks at once is told to wait for the built-in level, not handed an empty one.
+        Assert.False(generator.IsGenerated);
         generator.LevelGenerated += () => generated++;
         for (var i = 0; i < 6; i++)
         {

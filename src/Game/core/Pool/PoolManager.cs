@@ -29,6 +29,8 @@ public sealed class PoolManager
 
     private static PoolManager? instance;
     private static PoolConfig? config;
+    // A kind that cannot be made fails on every request; it is reported the first time only.
+    private static readonly HashSet<PoolItemType> _reported = new();
 
     // Free lists are stacks: the last item returned is the first handed out.
     private readonly Dictionary<PoolItemType, List<IPoolItem>> _pool = new();
@@ -70,6 +72,7 @@ public sealed class PoolManager
             return;
         }
         config = poolConfig;
+        _reported.Clear();
     }
 
     /// <summary>An object of the kind, prepared to appear; null for <see cref="PoolItemType.None"/> or a kind that cannot be made.</summary>
@@ -139,6 +142,7 @@ public sealed class PoolManager
     {
         instance = null;
         config = null;
+        _reported.Clear();
     }
 
     private static IPoolItem? Take(PoolItemType kind)
@@ -172,24 +176,29 @@ public sealed class PoolManager
     {
         if (!_itemPrototypes.TryGetValue(kind, out var link))
         {
-            Log.Error($"PoolManager: the pool configuration has no prototype for {kind}");
+            ReportOnce(kind, $"PoolManager: the pool configuration has no prototype for {kind}");
             return null;
         }
         var copy = link.Load();
         if (copy == null)
         {
-            Log.Error($"PoolManager: the prototype of {kind} at \"{link}\" cannot be loaded");
+            ReportOnce(kind, $"PoolManager: the prototype of {kind} at \"{link}\" cannot be loaded");
             return null;
         }
         var item = copy.GetComponent<IPoolItem>();
         if (item == null)
         {
-            Log.Error($"PoolManager: the prototype of {kind} at \"{link}\" has no pool item");
+            ReportOnce(kind, $"PoolManager: the prototype of {kind} at \"{link}\" has no pool item");
             SceneObject.DestroyImmediate(copy);
             return null;
         }
         item.PoolItemType = kind;
         return item;
+    }
+
+    private static void ReportOnce(PoolItemType kind, string message)
+    {
+        if (_reported.Add(kind)) Log.Error(message);
     }
 
     private void Push(IPoolItem item)
@@ -207,7 +216,7 @@ public sealed class PoolManager
             for (var i = 0; i < copies; i++)
             {
                 var item = MakeCopy(kind);
-                if (item == null) break; // reported once per kind
+                if (item == null) break; // reported once
                 scratch.Add(item);
             }
             foreach (var item in scratch) ReturnToPool(item);

@@ -47,12 +47,15 @@ public abstract class LevelGenerator
 
     public int CountFloors => _countFloors;
 
+    /// <summary>The chunk play starts from, at the saved checkpoint (brought into the built chunks before the level is reported built); null with none built.</summary>
+    public PatternController? StartPattern => _patterns.Count == 0 ? null : _patterns[_patterns.Count - Var.StartFromChunk];
+
     public int CurrentFloor => _currentFloor;
 
     public bool IsFloorsGenerated => _isFloorsGenerated;
 
     /// <summary>Whether every floor has reported the end of its initialisation.</summary>
-    public bool IsGenerated => _countFloors > 0 && _countCompletedFloor >= _countFloors;
+    public bool IsGenerated => !_fallBackPending && _countFloors > 0 && _countCompletedFloor >= _countFloors;
 
     /// <summary>The composed list: floors, then the roof.</summary>
     public IReadOnlyList<TextAsset?> PatternPrefabs => _patternGOs;
@@ -101,14 +104,8 @@ public abstract class LevelGenerator
     {
         var roof = _countFloors >= 0 && _countFloors < _patternGOs.Count ? _patternGOs[_countFloors] : null;
         if (roof == null) return null;
-        var obj = ChunkEditor.InstantiateChunk(roof, _platform);
-        if (obj == null)
-        {
-            Log.Error(Where() + $": the roof chunk {roof.Name} cannot be built");
-            return null;
-        }
-        obj.Name = roof.Name;
-        Content.ChunkBatching.Combine(obj);
+        var obj = BuildChunk(roof, _platform);
+        if (obj == null) Log.Error(Where() + $": the roof chunk {roof.Name} cannot be built");
         return obj;
     }
 
@@ -154,7 +151,7 @@ public abstract class LevelGenerator
             OnFloorGenerationComplete();
             return null;
         }
-        var obj = ChunkEditor.InstantiateChunk(asset, _platform);
+        var obj = BuildChunk(asset, _platform);
         if (obj == null)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}] Failed to instantiate pattern for floor index: {1}", tag, floorIndex)
@@ -162,9 +159,6 @@ public abstract class LevelGenerator
             OnFloorGenerationComplete();
             return null;
         }
-        obj.Name = asset.Name;
-        // The architecture is drawn merged; what moves, breaks or dies stays apart.
-        Content.ChunkBatching.Combine(obj);
         var controller = obj.GetComponent<PatternController>();
         if (controller == null)
         {
@@ -175,6 +169,17 @@ public abstract class LevelGenerator
         }
         controller.StartInit(OnFloorGenerationComplete);
         return controller;
+    }
+
+    /// <summary>A chunk built under the parent as a level builds it: named after its asset, merged; null when it cannot be built.</summary>
+    public static SceneObject? BuildChunk(TextAsset? asset, Transform parent)
+    {
+        var obj = ChunkEditor.InstantiateChunk(asset, parent);
+        if (obj == null) return null;
+        obj.Name = asset!.Name;
+        // The architecture is drawn merged; what moves, breaks or dies stays apart.
+        Content.ChunkBatching.Combine(obj);
+        return obj;
     }
 
     /// <summary>The level and world a report is about.</summary>
@@ -229,7 +234,7 @@ public static class BuiltInLevel
             GameMode.Cottages => new[] { ChunkNames.Cottages[0], ChunkNames.Cottages[1], ChunkNames.CottageRoofs[0] },
             _ => new[] { ChunkNames.Entrances[0], ChunkNames.Middles[0], ChunkNames.TowerRoofs[0] },
         };
-        return names.Select(n => (TextAsset?)AssetStore.Load<TextAsset>(ChunkNames.Folder + "/" + n)).ToList();
+        return names.Select(n => (TextAsset?)AssetStore.Load<TextAsset>(ChunkNames.ResourcePath(n))).ToList();
     }
 }
 

@@ -242,9 +242,12 @@ public sealed class PoolManagerTests : IDisposable
         var before = ObjectCount;
         using var log = Log.Capture();
 
-        Assert.Null(PoolManager.SpawnObject(PoolItemType.ParticleToiletTile, Vector3.Zero, Quaternion.Identity));
+        // Every shot of a level asks again; a kind that cannot be made is said once, not once a request.
+        for (var i = 0; i < 3; i++) Assert.Null(PoolManager.SpawnObject(PoolItemType.ParticleToiletTile, Vector3.Zero, Quaternion.Identity));
 
-        Assert.Contains(log.Errors, e => e.Contains(message));
+        var reports = log.Errors.Count(e => e.Contains(message));
+        if (fault == "no pool") Assert.NotEqual(0, reports);
+        else Assert.Equal(1, reports);
         Assert.Equal(before, ObjectCount); // a copy without a pool item is not left lying about
     }
 
