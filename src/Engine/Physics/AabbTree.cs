@@ -39,6 +39,7 @@ internal sealed class AabbTree
         _used = 0;
         Count = 0;
         InsertsSinceRebuild = 0;
+        _anyLayers = 0;
         Array.Clear(_nodes);
         _flatValid = false;
         Array.Clear(_flatItems);
@@ -54,6 +55,7 @@ internal sealed class AabbTree
         n.Max = max + new Vector3(Margin);
         n.Item = item;
         n.Height = 0;
+        _anyLayers |= 1 << item.Layer;
         InsertLeaf(leaf);
         Count++;
         InsertsSinceRebuild++;
@@ -223,7 +225,7 @@ internal sealed class AabbTree
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor, int layerMask)
         where TVisitor : struct, IRayVisitor
     {
-        if (_root == Null) return;
+        if (_root == Null || (_anyLayers & layerMask) == 0) return;
         if (_flatValid && (_quads[_quadRoot].Layers.GetElement(0) & layerMask) == 0) return;
         var inv = Inverse(direction);
         var ox = Vector128.Create(origin.X);
@@ -343,8 +345,77 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>A collider in the tree moved to another layer: the flat copy's layer masks are out of date.</summary>
-    public void LayersChanged() => _flatValid = false;
+    /// <summary>A collider in the tree moved to the layer: the flat copy's layer masks are out of date.</summary>
+    public void LayersChanged(int layer)
+    {
+        _flatValid = false;
+        _anyLayers |= 1 << layer;
+    }
+
+    // Every layer a collider in the tree was ever on since it was cleared: a tree none of whose layers a ray looks for is passed over.
+    private int _anyLayers;
+
+    /// <summary>
+    /// As <see cref="Raycast{TVisitor}(Vector3, Vector3, ref float, ref TVisitor, int)"/>, walking the tree itself rather than its
+    /// flat copy: for a tree whose leaves move between one cast and the next, so a copy would be made for nearly every cast.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RaycastNodes<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor, int layerMask)
+        where TVisitor : struct, IRayVisitor
+    {
+        if (_root == Null || (_anyLayers & layerMask) == 0) return;
+        var inv = Inverse(direction);
+        if (!Enters(_root, origin, inv, maxDistance, out var first)) return;
+        var stack = _rayStack;
+        var enter = _rayEnter;
+        var top = 0;
+        stack[top] = _root;
+        enter[top++] = first;
+        while (top > 0)
+        {
+            top--;
+            if (enter[top] > maxDistance) continue;
+            ref var n = ref _nodes[stack[top]];
+            if (n.IsLeaf)
+            {
+                visitor.Visit(n.Item!, ref maxDistance);
+                continue;
+            }
+            var left = Enters(n.Left, origin, inv, maxDistance, out var tLeft);
+            var right = Enters(n.Right, origin, inv, maxDistance, out var tRight);
+            if (top + 2 > stack.Length) { Array.Resize(ref _rayStack, stack.Length * 2); Array.Resize(ref _rayEnter, stack.Length * 2); stack = _rayStack; enter = _rayEnter; }
+            // The nearer child last on the stack.
+            if (left && right && tLeft <= tRight)
+            {
+                stack[top] = n.Right;
+                enter[top++] = tRight;
+                right = false;
+            }
+            if (left)
+            {
+                stack[top] = n.Left;
+                enter[top++] = tLeft;
+            }
+            if (right)
+            {
+                stack[top] = n.Right;
+                enter[top++] = tRight;
+            }
+        }
+    }
+
+    // Whether the ray meets a node's box within the distance, and where it enters it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Enters(int node, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
+    {
+        ref var n = ref _nodes[node];
+        var t1 = (n.Min - origin) * inv;
+        var t2 = (n.Max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        return enter <= MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+    }
 
     private int[] _rayStack = new int[64];
     private readonly int[] _overlapStack = new int[64];

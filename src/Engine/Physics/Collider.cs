@@ -8,7 +8,7 @@ namespace Engine.Physics;
 internal readonly record struct ProbeHit(int Probe, Vector3 Normal, float Separation);
 
 /// <summary>Which of the world's trees holds a collider's leaf.</summary>
-internal enum TreeKind : byte { Still, Moving, Free }
+internal enum TreeKind : byte { Still, Moving, Free, Posed }
 
 /// <summary>A shape that ray casts and overlap tests find; it takes its object's layer.</summary>
 public abstract class Collider : Component

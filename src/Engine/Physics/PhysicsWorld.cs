@@ -33,6 +33,7 @@ public static class PhysicsWorld
     private static readonly AabbTree _still = new(0f);
     private static readonly AabbTree _moving = new(0.2f);
     private static readonly AabbTree _free = new(0.2f);
+    private static readonly AabbTree _posedTree = new(0.2f);
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
     private static readonly List<PoseGroup> _posed = new();
@@ -107,7 +108,7 @@ public static class PhysicsWorld
 
     internal static void LayerChanged(Collider c)
     {
-        if (c.Leaf >= 0) TreeOf(c.Tree).LayersChanged();
+        if (c.Leaf >= 0) TreeOf(c.Tree).LayersChanged(c.Layer);
     }
 
     internal static void MarkStale(Collider c)
@@ -171,6 +172,13 @@ public static class PhysicsWorld
                 c.LastMoveStep = _step;
                 if (c.DeferredIn == pose) continue;
                 if (c.DeferredIn != null) Flush(c.DeferredIn);
+                if (c.Tree != TreeKind.Posed)
+                {
+                    // Among the other figures' bones, where a refresh between two casts leaves the other trees' flat copies as they are.
+                    _moving.Remove(c.Leaf);
+                    c.Leaf = _posedTree.Insert(c, c.BoundsMin, c.BoundsMax);
+                    c.Tree = TreeKind.Posed;
+                }
                 pose.Add(c);
                 if (!pose.Listed)
                 {
@@ -208,7 +216,7 @@ public static class PhysicsWorld
             c.Tree = TreeKind.Still;
             return;
         }
-        var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
+        var kind = deferred ? TreeKind.Posed : IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
         if (c.Tree != kind)
         {
             if (c.Tree == TreeKind.Still) _movingList.Add(c);
@@ -235,7 +243,7 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PoseGroup? PoseOf(Collider c)
     {
-        if (c.Leaf < 0 || c.Tree != TreeKind.Moving || !c.BodyKnown) return null;
+        if (c.Leaf < 0 || c.Tree is not (TreeKind.Moving or TreeKind.Posed) || !c.BodyKnown) return null;
         var b = c.Body;
         if (b == null || b.Ragdoll is not { IsKinematic: true } r || b != c.ListedBody || b.SceneObject != c.SceneObject || !b.IsActiveAndEnabled) return null;
         return r.Pose ??= new PoseGroup(r);
@@ -342,7 +350,7 @@ public static class PhysicsWorld
         return c.InWorld && c.Tree != TreeKind.Still && c.Leaf >= 0;
     }
 
-    private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
+    private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, TreeKind.Posed => _posedTree, _ => _still };
 
     // What the contact search passes over anyway: a dynamic body that is no ragdoll's bone.
     private static bool IsOfFreeBody(Collider c) => c.Body is { } b && b.Ragdoll == null && !b.IsKinematic;
@@ -361,6 +369,7 @@ public static class PhysicsWorld
         var visitor = new SolidVisitor(into, ownBody, ownRagdoll);
         _still.Overlap(min, max, ref visitor);
         _moving.Overlap(min, max, ref visitor);
+        _posedTree.Overlap(min, max, ref visitor);
     }
 
     private struct SolidVisitor : IBoxVisitor
@@ -425,6 +434,7 @@ public static class PhysicsWorld
         var visitor = new NearestVisitor(origin, d, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _posedTree.RaycastNodes(origin, d, ref maxDistance, ref visitor, layerMask);
         _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + d * visitor.Distance, visitor.Normal, visitor.Distance);
@@ -449,6 +459,7 @@ public static class PhysicsWorld
         var visitor = new AllVisitor(origin, d, results, layerMask, Triggers(triggers));
         _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _posedTree.RaycastNodes(origin, d, ref maxDistance, ref visitor, layerMask);
         _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         return visitor.Count;
     }
@@ -570,6 +581,7 @@ public static class PhysicsWorld
         ReachBox(position - r, position + r, visitor.Mask);
         _still.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _moving.Overlap(position - r, position + r, ref visitor);
+        if (!visitor.Done) _posedTree.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _free.Overlap(position - r, position + r, ref visitor);
     }
 
@@ -649,6 +661,7 @@ public static class PhysicsWorld
         ReachBox(centre - e, centre + e, visitor.Mask);
         _still.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _moving.Overlap(centre - e, centre + e, ref visitor);
+        if (!visitor.Done) _posedTree.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _free.Overlap(centre - e, centre + e, ref visitor);
     }
 
@@ -868,6 +881,7 @@ public static class PhysicsWorld
         _still.Clear();
         _moving.Clear();
         _free.Clear();
+        _posedTree.Clear();
         _stale.Clear();
         _movingList.Clear();
         foreach (var pose in _posed) pose.Clear();

@@ -282,6 +282,38 @@ public class PosedFigureQueryTests
     }
 
     [Fact]
+    public void A_figure_that_goes_limp_while_its_bones_wait_is_hit_where_it_falls()
+    {
+        var (host, list, all) = World(6, 3, walls: 0);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            foreach (var f in list) f.Animate(frame, 0.05f);
+            host.Step(0.02f);
+        }
+        Assert.True(Waiting(all) > 0);
+        var figure = list[1];
+        figure.Ragdoll.IsKinematic = false;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            foreach (var f in list) f.Animate(frame, 0.05f);
+            host.Step(0.02f);
+            // Horizontal rays through where each of the falling figure's bones now is.
+            foreach (var c in figure.Colliders)
+            {
+                var target = c.Transform.TransformPoint(c.Center);
+                var ray = new Ray(target + new Vector3(-20f, 0f, 0.01f), Vector3.UnitX);
+                var found = PhysicsWorld.Raycast(ray, out var hit, 40f, 1 << FigureLayer);
+                var (nearest, distance) = Nearest(all, ray, 40f, 1 << FigureLayer);
+                Assert.Equal(nearest != null, found);
+                if (!found) continue;
+                Assert.Same(nearest, hit.Collider);
+                Assert.Equal(distance, hit.Distance);
+            }
+        }
+        Assert.DoesNotContain(figure.Colliders, c => c.DeferredIn != null);
+    }
+
+    [Fact]
     public void A_body_dropped_onto_a_posed_figure_lands_on_its_bones()
     {
         var (host, list, _) = World(4, 1, walls: 0);
