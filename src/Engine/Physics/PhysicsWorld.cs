@@ -237,15 +237,15 @@ public static class PhysicsWorld
         if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
     }
 
-    // The posed figure whose bone the collider is, when its refresh can wait: a bone already among the
-    // moving ones, of the body on its own object, which no refresh would change. A limp figure's bones
-    // are moved by the step itself, which queries right after.
+    // The figure whose bone the collider is, when its refresh can wait: a bone already among the moving
+    // ones, of the body on its own object, which no refresh would change. Posed or limp, a figure moves
+    // its bones every frame, and what bodies meet are other figures' posed bones only.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static PoseGroup? PoseOf(Collider c)
     {
         if (c.Leaf < 0 || c.Tree is not (TreeKind.Moving or TreeKind.Posed) || !c.BodyKnown) return null;
         var b = c.Body;
-        if (b == null || b.Ragdoll is not { IsKinematic: true } r || b != c.ListedBody || b.SceneObject != c.SceneObject || !b.IsActiveAndEnabled) return null;
+        if (b == null || b.Ragdoll is not { } r || b != c.ListedBody || b.SceneObject != c.SceneObject || !b.IsActiveAndEnabled) return null;
         return r.Pose ??= new PoseGroup(r);
     }
 

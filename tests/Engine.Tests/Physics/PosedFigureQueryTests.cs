@@ -310,7 +310,6 @@ public class PosedFigureQueryTests
                 Assert.Equal(distance, hit.Distance);
             }
         }
-        Assert.DoesNotContain(figure.Colliders, c => c.DeferredIn != null);
     }
 
     [Fact]
