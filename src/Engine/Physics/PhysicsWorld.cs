@@ -71,6 +71,7 @@ public static class PhysicsWorld
     {
         if (c.InWorld) return;
         c.InWorld = true;
+        c.SceneObject.CollidersInWorld++;
         _colliderCount++;
         MarkStale(c);
         Hook();
@@ -81,6 +82,7 @@ public static class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
+        c.SceneObject.CollidersInWorld--;
         _colliderCount--;
         if (c.DeferredIn is { } pose)
         {

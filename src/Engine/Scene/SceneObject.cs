@@ -34,6 +34,9 @@ public sealed class SceneObject
 
     public Scene? Scene { get; private set; }
 
+    /// <summary>How many of this object's colliders the physics world holds; most objects hold none.</summary>
+    internal int CollidersInWorld;
+
     /// <summary>Counts layer changes of any object, so what caches layers knows when to look again.</summary>
     internal static int LayerChanges;
 
@@ -48,6 +51,7 @@ public sealed class SceneObject
             _layer = value;
             LayerChanges++;
             // Ray casts pass over parts of the world by the layers they hold.
+            if (CollidersInWorld == 0) return;
             foreach (var c in _components)
                 if (c is Physics.Collider collider) collider.LayerChanged();
         }
