@@ -37,6 +37,8 @@ public static class PhysicsWorld
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
     private static readonly List<PoseGroup> _posed = new();
+    private static int _posedLayers, _posedLayerStamp, _posedAdds;
+    private static bool _posedLayersKnown;
     private static readonly List<Rigidbody> _bodies = new();
     private static readonly List<Ragdoll> _ragdolls = new();
     private static readonly ContactSolver _solver = new();
@@ -87,11 +89,7 @@ public static class PhysicsWorld
         if (c.DeferredIn is { } pose)
         {
             pose.Drop(c);
-            if (pose.Pending.Count == 0 && pose.Listed)
-            {
-                pose.Listed = false;
-                _posed.Remove(pose);
-            }
+            if (pose.Pending.Count == 0) Unlist(pose);
         }
         if (c.Leaf >= 0)
         {
@@ -182,10 +180,11 @@ public static class PhysicsWorld
                     c.Tree = TreeKind.Posed;
                 }
                 pose.Add(c);
-                if (!pose.Listed)
+                if (pose.ListIndex < 0)
                 {
-                    pose.Listed = true;
+                    pose.ListIndex = _posed.Count;
                     _posed.Add(pose);
+                    _posedLayersKnown = false;
                 }
                 continue;
             }
@@ -262,18 +261,41 @@ public static class PhysicsWorld
             if (c.InWorld) SyncOne(c, deferred: true);
         }
         pending.Clear();
-        if (pose.Listed)
-        {
-            pose.Listed = false;
-            _posed.Remove(pose);
-        }
+        Unlist(pose);
+    }
+
+    // Off the list of figures with waiting bones, by moving the last one into its place.
+    private static void Unlist(PoseGroup pose)
+    {
+        var i = pose.ListIndex;
+        if (i < 0) return;
+        var last = _posed[^1];
+        _posed[i] = last;
+        last.ListIndex = i;
+        _posed.RemoveAt(_posed.Count - 1);
+        pose.ListIndex = -1;
+        _posedLayersKnown = false;
+    }
+
+    // The layers of every waiting bone: most casts look for none of them and need not weigh the figures one by one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int PosedLayers()
+    {
+        if (_posedLayersKnown && _posedLayerStamp == SceneObject.LayerChanges && _posedAdds == PoseGroup.Adds) return _posedLayers;
+        var layers = 0;
+        foreach (var pose in _posed) layers |= pose.Layers;
+        _posedLayers = layers;
+        _posedLayerStamp = SceneObject.LayerChanges;
+        _posedAdds = PoseGroup.Adds;
+        _posedLayersKnown = true;
+        return layers;
     }
 
     // Figures whose waiting bones a ray segment may reach, on the mask's layers, are refreshed before it is cast.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachRay(Vector3 origin, Vector3 direction, float maxDistance, int mask)
     {
-        if (_posed.Count == 0) return;
+        if (_posed.Count == 0 || (PosedLayers() & mask) == 0) return;
         var inv = AabbTree.Inverse(direction);
         for (var i = _posed.Count - 1; i >= 0; i--)
         {
@@ -289,7 +311,7 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachBox(Vector3 boxMin, Vector3 boxMax, int mask)
     {
-        if (_posed.Count == 0) return;
+        if (_posed.Count == 0 || (PosedLayers() & mask) == 0) return;
         for (var i = _posed.Count - 1; i >= 0; i--)
         {
             if (i >= _posed.Count) continue;
@@ -888,6 +910,7 @@ public static class PhysicsWorld
         _movingList.Clear();
         foreach (var pose in _posed) pose.Clear();
         _posed.Clear();
+        _posedLayersKnown = false;
         _bodies.Clear();
         _ragdolls.Clear();
         _pairs.Clear();

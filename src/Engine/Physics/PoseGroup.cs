@@ -18,7 +18,12 @@ internal sealed class PoseGroup
 
     public readonly Ragdoll Ragdoll;
     public readonly List<Collider> Pending = new();
-    public bool Listed;
+
+    /// <summary>Where the world lists the figure among those with waiting bones; -1 while none waits.</summary>
+    public int ListIndex = -1;
+
+    /// <summary>Counts bones put to wait anywhere, so a mask of all their layers knows when to look again.</summary>
+    public static int Adds;
 
     private readonly Transform _root;
     private readonly Action _onPlacement;
@@ -56,6 +61,7 @@ internal sealed class PoseGroup
     {
         c.DeferredIn = this;
         Pending.Add(c);
+        Adds++;
         if (Pending.Count == 1)
         {
             _reachStale = true;
@@ -173,6 +179,6 @@ internal sealed class PoseGroup
     {
         foreach (var c in Pending) c.DeferredIn = null;
         Pending.Clear();
-        Listed = false;
+        ListIndex = -1;
     }
 }
