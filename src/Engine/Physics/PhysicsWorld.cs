@@ -16,11 +16,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 }
 
 /// <summary>
-/// Ray casts and overlap tests over the enabled colliders, behind three bounding-volume trees: one of
-/// colliders that stay put, one of those that moved lately, and one of the colliders of free (dynamic,
-/// not ragdoll) bodies, which bodies never collide with, so the contact search never walks it. Rigid
-/// bodies and ragdolls are stepped on each fixed step, and bodies' contacts are reported to
-/// <see cref="ICollisionListener"/> components.
+/// Ray casts and overlap tests over the enabled colliders, behind four bounding-volume trees: one of
+/// colliders that stay put, one of those that moved lately, one of figures' moving bones, and one of the
+/// colliders of free (dynamic, not ragdoll) bodies, which bodies never collide with, so the contact
+/// search never walks it. A figure's bones are brought up to date only when a query may reach them
+/// (see <see cref="PoseGroup"/>). Rigid bodies and ragdolls are stepped on each fixed step, and bodies'
+/// contacts are reported to <see cref="ICollisionListener"/> components.
 /// </summary>
 public static class PhysicsWorld
 {
@@ -36,9 +37,9 @@ public static class PhysicsWorld
     private static readonly AabbTree _posedTree = new(0.2f);
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
-    private static readonly List<PoseGroup> _posed = new();
-    private static int _posedLayers, _posedLayerStamp, _posedAdds;
-    private static bool _posedLayersKnown;
+    private static readonly List<PoseGroup> _waiting = new();
+    private static int _waitingLayers, _waitingLayerStamp, _waitingAdds;
+    private static bool _waitingLayersKnown;
     private static readonly List<Rigidbody> _bodies = new();
     private static readonly List<Ragdoll> _ragdolls = new();
     private static readonly ContactSolver _solver = new();
@@ -182,9 +183,9 @@ public static class PhysicsWorld
                 pose.Add(c);
                 if (pose.ListIndex < 0)
                 {
-                    pose.ListIndex = _posed.Count;
-                    _posed.Add(pose);
-                    _posedLayersKnown = false;
+                    pose.ListIndex = _waiting.Count;
+                    _waiting.Add(pose);
+                    _waitingLayersKnown = false;
                 }
                 continue;
             }
@@ -269,25 +270,25 @@ public static class PhysicsWorld
     {
         var i = pose.ListIndex;
         if (i < 0) return;
-        var last = _posed[^1];
-        _posed[i] = last;
+        var last = _waiting[^1];
+        _waiting[i] = last;
         last.ListIndex = i;
-        _posed.RemoveAt(_posed.Count - 1);
+        _waiting.RemoveAt(_waiting.Count - 1);
         pose.ListIndex = -1;
-        _posedLayersKnown = false;
+        _waitingLayersKnown = false;
     }
 
     // The layers of every waiting bone: most casts look for none of them and need not weigh the figures one by one.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int PosedLayers()
+    private static int WaitingLayers()
     {
-        if (_posedLayersKnown && _posedLayerStamp == SceneObject.LayerChanges && _posedAdds == PoseGroup.Adds) return _posedLayers;
+        if (_waitingLayersKnown && _waitingLayerStamp == SceneObject.LayerChanges && _waitingAdds == PoseGroup.Adds) return _waitingLayers;
         var layers = 0;
-        foreach (var pose in _posed) layers |= pose.Layers;
-        _posedLayers = layers;
-        _posedLayerStamp = SceneObject.LayerChanges;
-        _posedAdds = PoseGroup.Adds;
-        _posedLayersKnown = true;
+        foreach (var pose in _waiting) layers |= pose.Layers;
+        _waitingLayers = layers;
+        _waitingLayerStamp = SceneObject.LayerChanges;
+        _waitingAdds = PoseGroup.Adds;
+        _waitingLayersKnown = true;
         return layers;
     }
 
@@ -295,12 +296,12 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachRay(Vector3 origin, Vector3 direction, float maxDistance, int mask)
     {
-        if (_posed.Count == 0 || (PosedLayers() & mask) == 0) return;
+        if (_waiting.Count == 0 || (WaitingLayers() & mask) == 0) return;
         var inv = AabbTree.Inverse(direction);
-        for (var i = _posed.Count - 1; i >= 0; i--)
+        for (var i = _waiting.Count - 1; i >= 0; i--)
         {
-            if (i >= _posed.Count) continue;
-            var pose = _posed[i];
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
             if ((pose.Layers & mask) == 0) continue;
             if (pose.Bounds(out var min, out var max) && !RayMeets(origin, inv, maxDistance, min, max)) continue;
             Flush(pose);
@@ -311,11 +312,11 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachBox(Vector3 boxMin, Vector3 boxMax, int mask)
     {
-        if (_posed.Count == 0 || (PosedLayers() & mask) == 0) return;
-        for (var i = _posed.Count - 1; i >= 0; i--)
+        if (_waiting.Count == 0 || (WaitingLayers() & mask) == 0) return;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
         {
-            if (i >= _posed.Count) continue;
-            var pose = _posed[i];
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
             if ((pose.Layers & mask) == 0) continue;
             if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
             Flush(pose);
@@ -326,11 +327,11 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachSolid(Vector3 boxMin, Vector3 boxMax, Ragdoll? own)
     {
-        if (_posed.Count == 0) return;
-        for (var i = _posed.Count - 1; i >= 0; i--)
+        if (_waiting.Count == 0) return;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
         {
-            if (i >= _posed.Count) continue;
-            var pose = _posed[i];
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
             if (pose.Ragdoll == own || !pose.Ragdoll.HasKinematicBone) continue;
             if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
             Flush(pose);
@@ -908,9 +909,9 @@ public static class PhysicsWorld
         _posedTree.Clear();
         _stale.Clear();
         _movingList.Clear();
-        foreach (var pose in _posed) pose.Clear();
-        _posed.Clear();
-        _posedLayersKnown = false;
+        foreach (var pose in _waiting) pose.Clear();
+        _waiting.Clear();
+        _waitingLayersKnown = false;
         _bodies.Clear();
         _ragdolls.Clear();
         _pairs.Clear();
