@@ -223,8 +223,11 @@ public sealed class Animator : Component
         var lastLoop = (int)MathF.Floor(b);
         for (var loop = firstLoop; loop <= lastLoop && loop - firstLoop < 100; loop++)
         {
-            foreach (var e in clip.Events)
+            // By index: a foreach over the read-only list would box an enumerator each frame of the clip.
+            var events = clip.Events;
+            for (var k = 0; k < events.Count; k++)
             {
+                var e = events[k];
                 var at = loop + (clip.Length > 0f ? e.Time / clip.Length : 0f);
                 if (at > a && at <= b) Send(e.Id);
                 if (_state != state) return;
@@ -235,8 +238,9 @@ public sealed class Animator : Component
     private void Send(int id)
     {
         _receivers.Clear();
-        foreach (var c in SceneObject.Components)
-            if (c is IAnimationEventReceiver r && c.IsActiveAndEnabled) _receivers.Add(r);
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IAnimationEventReceiver r && components[i].IsActiveAndEnabled) _receivers.Add(r);
         foreach (var r in _receivers)
         {
             try { r.OnAnimationEvent(id); }
@@ -276,7 +280,7 @@ public sealed class Animator : Component
         var otherTracks = other?.Tracks;
         for (var i = 0; i < tracks.Count; i++)
         {
-            var b = bindings[i];
+            ref var b = ref bindings[i];
             if (b.Node == null || b.Node.SceneObject.IsDestroyed) continue;
             var track = tracks[i];
             var blendTrack = otherTracks != null && i < otherTracks.Count ? otherTracks[i] : null;
@@ -297,7 +301,7 @@ public sealed class Animator : Component
                 switch (track.Property)
                 {
                     case AnimatedProperty.LocalPosition: b.Node.LocalPosition = v; break;
-                    case AnimatedProperty.LocalEulerAngles: b.Node.LocalEulerAngles = v; break;
+                    case AnimatedProperty.LocalEulerAngles: b.Node.LocalRotation = b.RotationOf(v); break;
                     default: b.Node.LocalScale = v; break;
                 }
                 continue;
@@ -341,9 +345,12 @@ public sealed class Animator : Component
             else if (nodes == null) node = Transform.Find(track.Path);
             else if (!nodes.TryGetValue(track.Path, out node)) nodes[track.Path] = node = Transform.Find(track.Path);
             if (node == null) { Report("node", track.Path); continue; }
-            list[i] = new Binding(node,
-                track.Property == AnimatedProperty.Alpha ? node.SceneObject.GetComponent<IAlphaTarget>() : null,
-                track.Property == AnimatedProperty.FieldOfView ? node.SceneObject.GetComponent<Camera>() : null);
+            list[i] = new Binding
+            {
+                Node = node,
+                Alpha = track.Property == AnimatedProperty.Alpha ? node.SceneObject.GetComponent<IAlphaTarget>() : null,
+                Camera = track.Property == AnimatedProperty.FieldOfView ? node.SceneObject.GetComponent<Camera>() : null,
+            };
         }
         _bindings[clip] = list;
         return list;
@@ -404,5 +411,30 @@ public sealed class Animator : Component
         lock (_reported) _reported.Clear();
     }
 
-    private readonly record struct Binding(Transform? Node, IAlphaTarget? Alpha, Camera? Camera);
+    private struct Binding
+    {
+        public Transform? Node;
+        public IAlphaTarget? Alpha;
+        public Camera? Camera;
+        // The angles last written through the binding and their rotation: most frames of most clips write
+        // a bone's same angles again, and turning angles into a rotation is the dear part of the write.
+        private Vector3 _euler;
+        private Quaternion _rotation;
+        private bool _known;
+
+        /// <summary>The rotation of Euler degrees, as <see cref="Transform.LocalEulerAngles"/> would build it.</summary>
+        public Quaternion RotationOf(Vector3 euler)
+        {
+            if (_known && SameBits(euler, _euler)) return _rotation;
+            _euler = euler;
+            _rotation = MathUtil.Euler(euler);
+            _known = true;
+            return _rotation;
+        }
+
+        private static bool SameBits(Vector3 a, Vector3 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+            BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+            BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    }
 }

@@ -18,11 +18,15 @@ public sealed class GameHost
 
     private readonly InputState _input = new();
     private bool _focused = true;
+    // Kept for every frame: a frame allocates nothing of its own.
+    private readonly Action<bool> _onFocusChanged;
+    private readonly Scene.Scene[] _scenes = new Scene.Scene[2];
 
     public GameHost(IPlatform platform)
     {
         Platform = platform;
         Current = this;
+        _onFocusChanged = OnFocusChanged;
     }
 
     /// <summary>The running host, for services that must reach the platform (opening an address).</summary>
@@ -68,12 +72,12 @@ public sealed class GameHost
         MainThread.RunPending();
         AssetStore.CompleteAsyncLoads();
 
-        Platform.PollInput(_input, OnFocusChanged);
+        Platform.PollInput(_input, _onFocusChanged);
         try { Input.Input.Source?.Fill(_input); }
         catch (Exception e) { Log.Exception(e, "Input source"); }
         Input.Input.Apply(_input);
 
-        var scenes = SceneManager.LoadedScenes.ToArray();
+        var scenes = SceneManager.CopyLoadedScenes(_scenes);
         foreach (var s in scenes) s.RunStarts();
 
         RunFixedSteps(scenes);
@@ -136,9 +140,9 @@ public sealed class GameHost
     private static void Invoke(Action<float>? systems, float delta, string what)
     {
         if (systems == null) return;
-        foreach (var d in systems.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(systems))
         {
-            try { ((Action<float>)d)(delta); }
+            try { d(delta); }
             catch (Exception e) { Log.Exception(e, what); }
         }
     }

@@ -68,44 +68,84 @@ public sealed class Camera : Component
     public static IReadOnlyList<Camera> AllCameras => RenderRegistry.Cameras;
 
     /// <summary>A world point as a fraction of the screen (x, y from the bottom-left) and its distance in front of the camera (z).</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var z = local.Z;
-        // A point in the camera's own plane has no image; keep it finite and far off screen.
-        var depth = MathF.Abs(z) < 1e-6f ? (z < 0f ? -1e-6f : 1e-6f) : z;
-        var tan = HalfTan;
-        return new Vector3(0.5f + 0.5f * local.X / (depth * tan * Aspect), 0.5f + 0.5f * local.Y / (depth * tan), z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => View.WorldToViewportPoint(world);
 
     /// <summary>A world point in screen pixels from the bottom-left, with its distance in front of the camera as z.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => View.WorldToScreenPoint(world);
 
     /// <summary>The ray from the near plane through a point given as a fraction of the screen.</summary>
-    public Ray ViewportPointToRay(Vector2 viewport)
-    {
-        var tan = HalfTan;
-        var local = new Vector3((viewport.X - 0.5f) * 2f * tan * Aspect, (viewport.Y - 0.5f) * 2f * tan, 1f);
-        var rotation = Transform.Rotation;
-        var origin = Transform.Position + Vector3.Transform(local * NearClip, rotation);
-        return new Ray(origin, Vector3.Transform(local, rotation));
-    }
+    public Ray ViewportPointToRay(Vector2 viewport) => View.ViewportPointToRay(viewport);
 
     public Ray ViewportPointToRay(Vector3 viewport) => ViewportPointToRay(new Vector2(viewport.X, viewport.Y));
 
     /// <summary>The ray from the near plane through a pixel measured from the bottom-left.</summary>
-    public Ray ScreenPointToRay(Vector2 screen) =>
-        ViewportPointToRay(new Vector2(screen.X / Math.Max(1, Screen.Width), screen.Y / Math.Max(1, Screen.Height)));
+    public Ray ScreenPointToRay(Vector2 screen) => View.ScreenPointToRay(screen);
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>
+    /// The camera's pose, lens and screen as they are now, for many projections in a row: the same results
+    /// as the camera's own methods while nothing moves, without reading the pose again for each point.
+    /// </summary>
+    public CameraView View => new(Transform.Position, Transform.Rotation, HalfTan, Aspect, NearClip, Screen.Width, Screen.Height);
 
     private float HalfTan => MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad);
 
     protected internal override void OnEnable() => RenderRegistry.Cameras.Add(this);
 
     protected internal override void OnDisable() => RenderRegistry.Cameras.Remove(this);
+}
+
+/// <summary>A camera's pose, lens and screen taken at one moment; see <see cref="Camera.View"/>.</summary>
+public readonly struct CameraView
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _rotation;
+    private readonly Quaternion _inverse;
+    private readonly float _tan;
+    private readonly float _aspect;
+    private readonly float _near;
+    private readonly int _width;
+    private readonly int _height;
+
+    internal CameraView(Vector3 position, Quaternion rotation, float halfTan, float aspect, float near, int width, int height)
+    {
+        _position = position;
+        _rotation = rotation;
+        _inverse = Quaternion.Inverse(rotation);
+        _tan = halfTan;
+        _aspect = aspect;
+        _near = near;
+        _width = width;
+        _height = height;
+    }
+
+    public Vector3 Position => _position;
+
+    public float NearClip => _near;
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - _position, _inverse);
+        var z = local.Z;
+        // A point in the camera's own plane has no image; keep it finite and far off screen.
+        var depth = MathF.Abs(z) < 1e-6f ? (z < 0f ? -1e-6f : 1e-6f) : z;
+        return new Vector3(0.5f + 0.5f * local.X / (depth * _tan * _aspect), 0.5f + 0.5f * local.Y / (depth * _tan), z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * _width, v.Y * _height, v.Z);
+    }
+
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var local = new Vector3((viewport.X - 0.5f) * 2f * _tan * _aspect, (viewport.Y - 0.5f) * 2f * _tan, 1f);
+        var origin = _position + Vector3.Transform(local * _near, _rotation);
+        return new Ray(origin, Vector3.Transform(local, _rotation));
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen) =>
+        ViewportPointToRay(new Vector2(screen.X / Math.Max(1, _width), screen.Y / Math.Max(1, _height)));
 }

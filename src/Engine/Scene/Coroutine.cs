@@ -74,6 +74,9 @@ public sealed class Coroutine
         Step();
     }
 
+    // Apart from the loop below: its closure would be allocated on every pass, waiting on another or not.
+    private static Func<bool> DoneOf(Coroutine other) => () => other.IsDone;
+
     internal void Step()
     {
         _steppedFrame = Time.FrameCount;
@@ -98,7 +101,7 @@ public sealed class Coroutine
                 case WaitForEndOfFrame: WaitsForEndOfFrame = true; return;
                 case WaitUntil w: _until = w.Condition; if (SafeCondition()) { _until = null; continue; } return;
                 case IEnumerator nested: _stack.Push(nested); continue;
-                case Coroutine other: _until = () => other.IsDone; if (other.IsDone) { _until = null; continue; } return;
+                case Coroutine other: _until = DoneOf(other); if (other.IsDone) { _until = null; continue; } return;
                 default: return;
             }
         }

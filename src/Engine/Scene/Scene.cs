@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Scene;
 
 /// <summary>A named set of root objects and the registry of their components, stepped by the frame loop.</summary>
@@ -132,10 +134,10 @@ public sealed class Scene
         _all.Forget();
         foreach (var index in IndexesOf(c.GetType())) index.Forget();
         var flags = c.RegisteredPhases;
-        if ((flags & PhaseFlags.Update) != 0) _update.Remove(c);
-        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove(c);
-        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove(c);
-        if ((flags & PhaseFlags.Application) != 0) _application.Remove(c);
+        if ((flags & PhaseFlags.Update) != 0) _update.Remove();
+        if ((flags & PhaseFlags.LateUpdate) != 0) _lateUpdate.Remove();
+        if ((flags & PhaseFlags.FixedUpdate) != 0) _fixedUpdate.Remove();
+        if ((flags & PhaseFlags.Application) != 0) _application.Remove();
         if (c.QueuedForStart == this)
         {
             c.QueuedForStart = null;
@@ -146,10 +148,11 @@ public sealed class Scene
     private TypeIndex[] IndexesOf(Type type)
     {
         if (_indexesByType.TryGetValue(type, out var found)) return found;
-        found = _indexList.Where(index => index.Type.IsAssignableFrom(type)).ToArray();
-        _indexesByType[type] = found;
-        return found;
+        return _indexesByType[type] = IndexesCovering(type);
     }
+
+    // Apart from the lookup above: its lambda's closure would be allocated on every call, found or not.
+    private TypeIndex[] IndexesCovering(Type type) => _indexList.Where(index => index.Type.IsAssignableFrom(type)).ToArray();
 
     internal void OnComponentEnabled(Component c)
     {
@@ -207,8 +210,21 @@ public sealed class Scene
     internal void RunCoroutines(float scaledDelta, float realDelta)
     {
         if (Coroutines.Count == 0) return;
-        foreach (var co in Coroutines.ToArray()) co.Tick(scaledDelta, realDelta);
+        var count = Coroutines.Count;
+        var batch = RentCoroutines();
+        try { for (var i = 0; i < count; i++) batch[i].Tick(scaledDelta, realDelta); }
+        finally { ArrayPool<Coroutine>.Shared.Return(batch, clearArray: true); }
         Coroutines.RemoveAll(static co => co.IsDone);
+    }
+
+    // The routines as they stand, in a pooled array: a routine started meanwhile waits for the next
+    // pass, and a copy of the list per frame allocates nothing. Pooled, not kept: a routine may unload
+    // its own scene, whose end-of-frame pass then takes a copy of its own.
+    private Coroutine[] RentCoroutines()
+    {
+        var batch = ArrayPool<Coroutine>.Shared.Rent(Coroutines.Count);
+        Coroutines.CopyTo(batch);
+        return batch;
     }
 
     internal void RunEndOfFrame(float scaledDelta)
@@ -225,8 +241,14 @@ public sealed class Scene
         RunDestroys();
 
         // End-of-frame routines see this frame's destroyed objects gone; what they destroy goes too.
-        foreach (var co in Coroutines.ToArray()) co.EndOfFrame();
-        Coroutines.RemoveAll(static co => co.IsDone);
+        if (Coroutines.Count > 0)
+        {
+            var count = Coroutines.Count;
+            var batch = RentCoroutines();
+            try { for (var i = 0; i < count; i++) batch[i].EndOfFrame(); }
+            finally { ArrayPool<Coroutine>.Shared.Return(batch, clearArray: true); }
+            Coroutines.RemoveAll(static co => co.IsDone);
+        }
         RunDestroys();
     }
 
@@ -271,21 +293,27 @@ public sealed class Scene
     /// <summary>Components of one phase in execution order, then creation order; iterated over a snapshot.</summary>
     private sealed class PhaseList
     {
-        private readonly List<Component> _items = new();
+        // Each entry keeps the registration it was added under: once the component is unregistered (or
+        // registered anew) the entry is dead and the next snapshot drops it. Searching the list for every
+        // removal made a scene's unload, which removes every component, quadratic.
+        private readonly List<(Component Component, long Registration)> _items = new();
         private Component[] _snapshot = Array.Empty<Component>();
         private bool _dirty;
 
-        public void Add(Component c) { _items.Add(c); _dirty = true; }
+        public void Add(Component c) { _items.Add((c, c.Registration)); _dirty = true; }
 
-        public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
+        public void Remove() => _dirty = true;
 
         public Component[] Snapshot()
         {
             if (!_dirty) return _snapshot;
-            _items.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder
-                ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
-                : a.Sequence.CompareTo(b.Sequence));
-            _snapshot = _items.ToArray();
+            _items.RemoveAll(static e => e.Component.Registration != e.Registration);
+            _items.Sort(static (a, b) => a.Component.ExecutionOrder != b.Component.ExecutionOrder
+                ? a.Component.ExecutionOrder.CompareTo(b.Component.ExecutionOrder)
+                : a.Component.Sequence.CompareTo(b.Component.Sequence));
+            var snapshot = new Component[_items.Count];
+            for (var i = 0; i < snapshot.Length; i++) snapshot[i] = _items[i].Component;
+            _snapshot = snapshot;
             _dirty = false;
             return _snapshot;
         }

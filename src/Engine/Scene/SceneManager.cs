@@ -31,6 +31,14 @@ public static class SceneManager
         }
     }
 
+    /// <summary>The loaded scenes in the order of <see cref="LoadedScenes"/>, written into a two-slot array the caller keeps.</summary>
+    internal static Scene[] CopyLoadedScenes(Scene[] into)
+    {
+        into[0] = PersistentScene;
+        into[1] = ActiveScene;
+        return into;
+    }
+
     public static void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
     public static bool IsRegistered(string name) => _builders.ContainsKey(name);

@@ -109,7 +109,7 @@ public sealed class EventSystem : Component
         pointer.Up = FindHandler<IPointerUpHandler>(hit);
         pointer.Click = FindHandler<IPointerClickHandler>(hit);
         pointer.Drag = FindHandler<IDragHandler>(hit);
-        Safe(() => (pointer.Down as IPointerDownHandler)?.OnPointerDown(data));
+        Safe(pointer.Down as IPointerDownHandler, data, static (h, d) => h.OnPointerDown(d));
     }
 
     private static void Move(Touch touch)
@@ -126,10 +126,9 @@ public sealed class EventSystem : Component
             if (Vector2.Distance(touch.Position, pointer.PressScreen) < DragThresholdPixels) return;
             data.Dragging = true;
             pointer.Click = null; // a drag is not a tap
-            var begin = pointer.Drag as IBeginDragHandler;
-            Safe(() => begin?.OnBeginDrag(data));
+            Safe(pointer.Drag as IBeginDragHandler, data, static (h, d) => h.OnBeginDrag(d));
         }
-        Safe(() => pointer.Drag?.OnDrag(data));
+        Safe(pointer.Drag, data, static (h, d) => h.OnDrag(d));
     }
 
     private static void Release(Touch touch, bool cancelled)
@@ -138,11 +137,10 @@ public sealed class EventSystem : Component
         if (pointer == null) return;
         var data = pointer.Data;
         if (data.Canvas != null) data.Position = data.Canvas.ScreenToCanvas(touch.Position);
-        Safe(() => (pointer.Up as IPointerUpHandler)?.OnPointerUp(data));
+        Safe(pointer.Up as IPointerUpHandler, data, static (h, d) => h.OnPointerUp(d));
         if (data.Dragging)
         {
-            var end = pointer.Drag as IEndDragHandler;
-            Safe(() => end?.OnEndDrag(data));
+            Safe(pointer.Drag as IEndDragHandler, data, static (h, d) => h.OnEndDrag(d));
         }
         else if (!cancelled && pointer.Click != null)
         {
@@ -150,8 +148,7 @@ public sealed class EventSystem : Component
             var hit = UiSystem.Raycast(touch.Position, out _);
             if (hit != null && IsInteractable(hit) && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), pointer.Click))
             {
-                var click = pointer.Click;
-                Safe(() => click.OnPointerClick(data));
+                Safe(pointer.Click, data, static (h, d) => h.OnPointerClick(d));
             }
         }
         pointer.Active = false;
@@ -183,9 +180,12 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    private static void Safe(Action action)
+    // Static calls with the handler and data passed in: a closure over them would be allocated on
+    // every touch of every frame, whether a handler is there or not.
+    private static void Safe<T>(T? handler, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        try { action(); }
+        if (handler == null) return;
+        try { call(handler, data); }
         catch (Exception e) { Log.Exception(e, "UI pointer event"); }
     }
 

@@ -168,11 +168,7 @@ public sealed class GameController
         if (finished != _lastFinishedPatterns)
         {
             if (finished == _patterns.Count) SetLevelBarProgress?.Invoke(finished);
-            else
-            {
-                var count = finished;
-                Tweens.DelayedCall(LevelBarDelay, () => SetLevelBarProgress?.Invoke(count), ignoreTimeScale: true);
-            }
+            else ShowLevelBarProgressLater(finished);
             _lastFinishedPatterns = finished;
         }
         if (IsEveryEnemyKilled()) LevelComplete();
@@ -181,6 +177,10 @@ public sealed class GameController
         if (index >= 0) _patternsUpdateLogic?.UpdatePatterns(index);
         CurrentShooter?.Update();
     }
+
+    // Its own method: the closure of the count would otherwise be allocated on every frame's update.
+    private void ShowLevelBarProgressLater(int count) =>
+        Tweens.DelayedCall(LevelBarDelay, () => SetLevelBarProgress?.Invoke(count), ignoreTimeScale: true);
 
     /// <summary>After all frame updates: fires the shot queued this frame, at the last tapped point.</summary>
     public void LateUpdate()

@@ -64,6 +64,14 @@ public sealed class ZQManager
     /// <summary>The server's game record, or a fresh record of built-in defaults while none has arrived.</summary>
     public OrvaneGameConfig GameConfig => _remoteConfig.game_settings ?? new OrvaneGameConfig();
 
+    /// <summary>
+    /// The record the game's settings are read from, many times a frame: without a server record, one copy
+    /// of the defaults, lent to no caller that could change it.
+    /// </summary>
+    internal OrvaneGameConfig GameConfigForReading => _remoteConfig.game_settings ?? _defaults;
+
+    private readonly OrvaneGameConfig _defaults = new();
+
     public RuntimeInfo RuntimeInfo
     {
         get

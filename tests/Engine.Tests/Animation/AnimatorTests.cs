@@ -204,6 +204,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_held_angle_is_written_again_over_a_turn_made_by_someone_else_and_a_changed_angle_is_followed()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.1f);
+        var c = new AnimatorController("Aim").Float("Turn");
+        var held = new AnimationClip("Held", 1f).Vector("", AnimatedProperty.LocalEulerAngles, (0f, new Vector3(0f, 30f, 0f)), (1f, new Vector3(0f, 30f, 0f)));
+        var turned = new AnimationClip("Turned", 1f).Vector("", AnimatedProperty.LocalEulerAngles, (0f, new Vector3(10f, 60f, 0f)), (1f, new Vector3(10f, 60f, 0f)));
+        c.AddState("Aim", loop: true).BlendBy("Turn", (0f, held), (1f, turned));
+        var animator = new SceneObject("Gun").AddComponent<Animator>();
+        animator.Controller = c;
+        host.StepFrames(2);
+        var pose = animator.Transform.LocalRotation;
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(new Vector3(0f, 30f, 0f))), pose);
+
+        // A ragdoll or a script turns the node between two frames: the clip's same angles put it back.
+        animator.Transform.LocalRotation = MathUtil.Euler(new Vector3(0f, -45f, 20f));
+        host.Step(0.1f);
+        Assert.Equal(pose, animator.Transform.LocalRotation);
+
+        animator.SetFloat("Turn", 1f);
+        host.Step(0.1f);
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(new Vector3(10f, 60f, 0f))), animator.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void Looping_clips_send_their_events_every_loop_even_in_a_long_frame()
     {
         var (host, _) = TestHost.Create(frameSeconds: 0.1f);

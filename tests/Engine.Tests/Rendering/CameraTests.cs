@@ -115,4 +115,25 @@ public class CameraTests
         tagged.Enabled = true;
         Assert.Same(tagged, Camera.Main);
     }
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void A_view_projects_as_its_camera_did_when_taken_even_after_the_camera_moves(Vector3 position, Vector3 euler)
+    {
+        var camera = MakeCamera(position, euler);
+        var point = position + camera.Transform.Forward * 8f + camera.Transform.Up;
+        var screen = camera.WorldToScreenPoint(point);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var view = camera.View;
+
+        camera.Transform.Position += new Vector3(4f, -2f, 1f);
+        camera.Transform.Rotate(new Vector3(0f, 35f, 0f));
+        camera.FieldOfView = 30f;
+
+        // Bit for bit: the autoplayer's looks must not change whichever way they project.
+        Assert.Equal(screen, view.WorldToScreenPoint(point));
+        Assert.Equal(ray.Origin, view.ScreenPointToRay(new Vector2(screen.X, screen.Y)).Origin);
+        Assert.Equal(ray.Direction, view.ScreenPointToRay(new Vector2(screen.X, screen.Y)).Direction);
+        Assert.NotEqual(screen, camera.WorldToScreenPoint(point));
+    }
 }

@@ -29,6 +29,53 @@ public class LifecycleTests
         protected internal override void Update() => Updates++;
     }
 
+    // Writes its name to a shared log each update and late update, and runs at the order it is given.
+    private sealed class Ordered : Component
+    {
+        public static readonly List<string> Log = new();
+        public int Order;
+        public override int ExecutionOrder => Order;
+        protected internal override void Update() => Log.Add(Name);
+        protected internal override void LateUpdate() => Log.Add(Name + " late");
+    }
+
+    [Fact]
+    public void Updates_keep_their_order_and_run_once_a_frame_through_destroys_moves_and_scene_loads()
+    {
+        var (host, _) = TestHost.Create();
+        SceneManager.Register("Next", _ => { });
+        Ordered.Log.Clear();
+        Ordered Make(string name, int order)
+        {
+            var c = new SceneObject(name).AddComponent<Ordered>();
+            c.Order = order;
+            return c;
+        }
+        var late = Make("C", 5);
+        var first = Make("A", -1);
+        var second = Make("B", 0);
+        var doomed = Make("D", 0);
+        var moved = Make("M", 0);
+        host.Step(1f / 60f);
+        Assert.Equal(new[] { "A", "B", "D", "M", "C", "A late", "B late", "D late", "M late", "C late" }, Ordered.Log);
+
+        // Gone the same frame, moved to the persistent scene, and a newcomer in the middle of the order.
+        SceneObject.DestroyImmediate(doomed.SceneObject);
+        SceneManager.DontDestroyOnLoad(moved.SceneObject);
+        Make("N", 1);
+        Ordered.Log.Clear();
+        host.Step(1f / 60f);
+        Assert.Equal(new[] { "M", "A", "B", "N", "C", "M late", "A late", "B late", "N late", "C late" }, Ordered.Log);
+
+        // A load unloads every component of the old scene at once; only the moved one is left running.
+        SceneManager.LoadSceneNow("Next");
+        Ordered.Log.Clear();
+        host.StepFrames(2);
+        Assert.Equal(new[] { "M", "M late", "M", "M late" }, Ordered.Log);
+        Assert.False(first.IsActiveAndEnabled);
+        Assert.False(late.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void A_component_lives_through_the_host_phases_in_order_and_is_destroyed_at_frame_end()
     {

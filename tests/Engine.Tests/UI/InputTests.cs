@@ -79,6 +79,37 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_finger_dragging_a_scroll_view_frame_after_frame_allocates_nothing()
+    {
+        var scene = new UiTestScene();
+        var viewport = scene.Panel(scene.Root, "Viewport", Vector2.Zero, new Vector2(600f, 600f));
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        var content = UiNode.Create("Content", viewport.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 1600f));
+        scroll.Content = content;
+        var start = scene.ScreenPointOf(viewport.RectTransform);
+        EventSystem.Process(new[] { new Touch(0, start, Vector2.Zero, TouchPhase.Began) });
+        var up = new[] { new Touch(0, start + new Vector2(0f, 40f), new Vector2(0f, 40f), TouchPhase.Moved) };
+        var down = new[] { new Touch(0, start, new Vector2(0f, -40f), TouchPhase.Moved) };
+
+        // A steady per-frame allocation shows in every batch; a one-off of the runtime's shows in one at most.
+        long Batch()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                EventSystem.Process(up);
+                EventSystem.Process(down);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Batch();
+        var batches = new[] { Batch(), Batch(), Batch() };
+        Assert.Equal(0, batches.Min());
+        Assert.True(EventSystem.IsPointerOverUi(0));
+    }
+
+    [Fact]
     public void Run_time_listeners_go_and_template_bindings_stay_and_dead_owners_are_dropped()
     {
         var scene = new UiTestScene();

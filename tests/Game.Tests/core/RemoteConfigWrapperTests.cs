@@ -371,7 +371,9 @@ public class RemoteConfigWrapperTests
     {
         using var kit = new KitSandbox();
         Orvane.gameConfig.levels_on_stage = 99;
+        RemoteConfigWrapper.RemoteConfig.first_world_switch = 99;
         Assert.Equal(10, RemoteConfigWrapper.LevelsOnStage);
+        Assert.Equal(21, RemoteConfigWrapper.FirstWorldSwitch);
         Assert.Equal(2, RemoteConfigWrapper.GamoversBeforeSkipButton);
         Assert.True(RemoteConfigWrapper.RestartWorksAsRevive);
         Assert.False(RemoteConfigWrapper.HideHostage);

@@ -48,7 +48,10 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
     public Action? MakePieces { get; set; }
 
     /// <summary>The shards kept after the half-pieces setting had its say.</summary>
-    public IReadOnlyList<GlassPiece> Pieces => _pieces ??= CollectPieces();
+    public IReadOnlyList<GlassPiece> Pieces => PieceList;
+
+    // The list itself for the walks below: no enumerator boxed per frame of the break.
+    private List<GlassPiece> PieceList => _pieces ??= CollectPieces();
 
     protected internal override void Start()
     {
@@ -63,7 +66,7 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
         if (!_isActive) return;
         Break();
         var from = point - direction * _explosionDistance;
-        foreach (var piece in Pieces) piece.AddExplosionForce(impulse, from, _explosionRadius, ForceMode.Impulse);
+        foreach (var piece in PieceList) piece.AddExplosionForce(impulse, from, _explosionRadius, ForceMode.Impulse);
     }
 
     public void Explode(Explosive bomb, float explosionRadius)
@@ -71,7 +74,7 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
         if (!_isActive || _isBroken) return;
         Break();
         var centre = bomb.GetCenter();
-        foreach (var piece in Pieces) piece.AddExplosionForce(bomb.ExplosionForce, centre, explosionRadius, ForceMode.Force);
+        foreach (var piece in PieceList) piece.AddExplosionForce(bomb.ExplosionForce, centre, explosionRadius, ForceMode.Force);
     }
 
     public void OnCollisionEnter(Collision collision)
@@ -82,7 +85,7 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
         var unit = magnitude > 0.00001f ? collision.Impulse / magnitude : Vector3.Zero;
         var contact = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
         var from = contact - unit * _explosionDistance;
-        foreach (var piece in Pieces) piece.AddExplosionForce(magnitude, from, _explosionRadius, ForceMode.Impulse);
+        foreach (var piece in PieceList) piece.AddExplosionForce(magnitude, from, _explosionRadius, ForceMode.Impulse);
     }
 
     protected internal override void Update() => Step(Time.DeltaTime);
@@ -98,12 +101,12 @@ public sealed class GlassDestroyer : Component, IHitTarget, IExplosionTarget, IC
             _isBreakAnimation = false;
             return;
         }
-        foreach (var piece in Pieces) piece.UpdateOpacity(dt);
+        foreach (var piece in PieceList) piece.UpdateOpacity(dt);
     }
 
     private void Break()
     {
-        var pieces = Pieces;
+        var pieces = PieceList;
         if (_hitCollider != null) _hitCollider.Enabled = false;
         _fullGlass?.SetActive(false);
         _piecesRoot?.SetActive(true);

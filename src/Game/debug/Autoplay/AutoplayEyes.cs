@@ -66,23 +66,26 @@ public sealed class AutoplayEyes
         AllEnemies.Clear();
         if (scene == null || camera == null || width <= 0 || height <= 0) return;
 
+        // Nothing moves while the eyes look: the camera's pose is read once, and each figure's centre once.
+        var view = camera.View;
+        var side = camera.Transform.Right * SideStep;
         foreach (var killable in scene.FindComponents<KillableRagdoll>())
         {
             if (killable is Enemy seenEnemy) AllEnemies.Add(seenEnemy);
             if (!killable.IsAlive || !killable.SceneObject.ActiveInHierarchy) continue;
+            var center = killable.Center;
             if (killable is Hostage)
             {
-                HostageWorld.Add(killable.Center);
-                if (OnScreen(camera, killable.Center, width, height, margins: false) is { } p) HostagePoints.Add(p);
+                HostageWorld.Add(center);
+                if (OnScreen(view, center, width, height, margins: false) is { } p) HostagePoints.Add(p);
                 continue;
             }
             if (killable is not Enemy) continue;
-            EnemyWorld.Add(killable.Center);
+            EnemyWorld.Add(center);
             var found = false;
-            var side = camera.Transform.Right * SideStep;
             for (var i = 0; i < AimOffsetCount; i++)
             {
-                if (Shootable(camera, killable, killable.Center + AimOffset(i, side), width, height) is { } seen)
+                if (Shootable(view, killable, center + AimOffset(i, side), width, height) is { } seen)
                 {
                     // The red mark over an enemy about to fire is on screen for anyone to see.
                     var alert = killable is Enemy { ExclamationMark: { ActiveInHierarchy: true } };
@@ -91,32 +94,32 @@ public sealed class AutoplayEyes
                     break;
                 }
             }
-            if (!found && OnScreen(camera, killable.Center, width, height) is { } covered)
-                CoveredEnemies.Add(new SeenTarget(killable, covered, Vector3.Distance(camera.Transform.Position, killable.Center)));
+            if (!found && OnScreen(view, center, width, height) is { } covered)
+                CoveredEnemies.Add(new SeenTarget(killable, covered, Vector3.Distance(view.Position, center)));
         }
 
         foreach (var explosive in scene.FindComponents<Explosive>())
         {
             if (!explosive.Enabled || !explosive.SceneObject.ActiveInHierarchy) continue;
-            if (Shootable(camera, explosive, explosive.Transform.Position + new Vector3(0f, 0.4f, 0f), width, height) is { } seen)
+            if (Shootable(view, explosive, explosive.Transform.Position + new Vector3(0f, 0.4f, 0f), width, height) is { } seen)
                 Explosives.Add(seen);
         }
     }
 
-    private static Vector2? OnScreen(Engine.Rendering.Camera camera, Vector3 world, int width, int height, bool margins = true)
+    private static Vector2? OnScreen(in CameraView view, Vector3 world, int width, int height, bool margins = true)
     {
-        var p = camera.WorldToScreenPoint(world);
-        if (p.Z <= camera.NearClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+        var p = view.WorldToScreenPoint(world);
+        if (p.Z <= view.NearClip || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
         var (side, bottom, top) = margins ? (SideMargin, BottomMargin, TopMargin) : (0f, 0f, 0f);
         if (p.X < width * side || p.X > width * (1f - side) || p.Y < height * bottom || p.Y > height * (1f - top)) return null;
         return new Vector2(p.X, p.Y);
     }
 
     // The thing is shootable at that point when the camera's ray through it meets the thing before anything else.
-    private static SeenTarget? Shootable(Engine.Rendering.Camera camera, Component target, Vector3 aim, int width, int height)
+    private static SeenTarget? Shootable(in CameraView view, Component target, Vector3 aim, int width, int height)
     {
-        if (OnScreen(camera, aim, width, height) is not { } point) return null;
-        var ray = camera.ScreenPointToRay(point);
+        if (OnScreen(view, aim, width, height) is not { } point) return null;
+        var ray = view.ScreenPointToRay(point);
         if (!PhysicsWorld.Raycast(ray, out var hit, MaxShotDistance, TargetMask, QueryTriggerInteraction.Collide)) return null;
         // Whose collider the ray meets first is the cheaper test, so it goes before the look for a wall.
         var owner = target is KillableRagdoll

@@ -66,22 +66,31 @@ public sealed class AutoplayRunner : IDisposable
         if (ReferenceEquals(Engine.Input.Input.Source, _player)) Engine.Input.Input.Source = null;
     }
 
+    // Asked for every frame the screens are up: the lists are made once.
+    private static readonly string[] _afterWin = ["Continue", "Next", "Claim", "NoThanks", "Close"];
+    private static readonly string[] _afterLoss = ["Restart", "Retry"];
+    private static readonly string[] _skipOrRestart = ["Skip", "Restart"];
+    private static readonly string[] _closeAd = ["CloseButton"];
+    private static readonly string[] _shieldVideo = ["GetCountButton"];
+    private static readonly string[] _declineOffer = ["Continue", "NoThanks"];
+    private static readonly string[] _play = ["Play", "Start", "Tap"];
+
     private IReadOnlyList<string> WantedButtons()
     {
         if (_controller == null) return Array.Empty<string>();
         return _outcome switch
         {
             // After the win screen may come the rate prompt, which a player closes.
-            Outcome.Won => ["Continue", "Next", "Claim", "NoThanks", "Close"],
-            Outcome.Lost => ["Restart", "Retry"],
+            Outcome.Won => _afterWin,
+            Outcome.Lost => _afterLoss,
             // Given up: the skip once the lose screen offers it; until then a restart brings it nearer.
-            Outcome.GiveUp => SkipCanCome() ? ["Skip", "Restart"] : Array.Empty<string>(),
+            Outcome.GiveUp => SkipCanCome() ? _skipOrRestart : Array.Empty<string>(),
             // Before a level: an ad being watched is closed once it is over; a shield is taken for a video when one is
             // ready, as a careful player would; a lent gun or a bonus level is declined.
-            _ when !_controller.IsGameStarted && AdOnScreen(out var over) => over ? ["CloseButton"] : Array.Empty<string>(),
-            _ when !_controller.IsGameStarted && LevelStartPopupOpen() => ShieldVideoReady() ? ["GetCountButton"] : ["Continue", "NoThanks"],
+            _ when !_controller.IsGameStarted && AdOnScreen(out var over) => over ? _closeAd : Array.Empty<string>(),
+            _ when !_controller.IsGameStarted && LevelStartPopupOpen() => ShieldVideoReady() ? _shieldVideo : _declineOffer,
             // A person taps to play once the level behind the menu stands; a tap before that is ignored.
-            _ when !_controller.IsGameStarted && _controller.IsWaitingForStartClick && _controller.ShownScreens.Contains("MainMenu") => ["Play", "Start", "Tap"],
+            _ when !_controller.IsGameStarted && _controller.IsWaitingForStartClick && _controller.ShownScreens.Contains("MainMenu") => _play,
             _ => Array.Empty<string>(),
         };
     }
@@ -103,8 +112,10 @@ public sealed class AutoplayRunner : IDisposable
     {
         over = false;
         if (OrvaneKit.ZQManager.Instance.Bridge.Native is OrvaneKit.Native.LocalNativeSide { ShowingAd: not null, AdsWaitForClose: false }) return true;
-        foreach (var canvas in Engine.UI.UiSystem.Canvases)
+        var canvases = Engine.UI.UiSystem.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.SceneObject.Name != "KitOverlays") continue;
             var ad = canvas.Transform.Find("Ad");
             if (ad == null || !ad.SceneObject.ActiveInHierarchy) continue;

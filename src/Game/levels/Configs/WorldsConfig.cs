@@ -17,7 +17,13 @@ public sealed class WorldsConfig
     public WorldInfo[] Infos => _infos;
 
     /// <summary>The first world with that id, or null.</summary>
-    public WorldInfo? GetWorldById(string? id) => _infos.FirstOrDefault(w => w != null && w.Id == id);
+    public WorldInfo? GetWorldById(string? id)
+    {
+        // Asked for the current world many times a frame: a plain walk, no closure.
+        foreach (var w in _infos)
+            if (w != null && w.Id == id) return w;
+        return null;
+    }
 
     public static class WorldId
     {
