@@ -330,6 +330,7 @@ public class BroadphaseTests
     private struct NearestHit : IRayVisitor
     {
         public void Visit(Collider c, ref float maxDistance) { }
+    }
 
     // Ray casts pass over the parts of a tree that hold none of the mask's layers; a collider moved to
     // another layer must be found on it by the very next cast, in whichever tree it lies.
