@@ -260,7 +260,7 @@ internal sealed class AabbTree
             var entry = stack[top];
             if (entry < 0)
             {
-                visitor.Visit(_flatItems[~entry]!, ref maxDistance);
+                visitor.Visit(_flatItems[~entry].Item!, ref maxDistance);
                 continue;
             }
             ref var q = ref quads[entry];
@@ -335,9 +335,10 @@ internal sealed class AabbTree
 
     private int[] _rayStack = new int[64];
     private readonly int[] _overlapStack = new int[64];
+    private int[] _quadStack = new int[64];
     private float[] _rayEnter = new float[64];
     private Quad[] _quads = new Quad[16];
-    private Collider?[] _flatItems = new Collider?[32];
+    private FlatItem[] _flatItems = new FlatItem[32];
     private bool _flatValid;
     private int _quadCount, _flatItemCount, _quadRoot;
 
@@ -362,6 +363,12 @@ internal sealed class AabbTree
         return _quadCount++;
     }
 
+    // An item of the copy: a struct, so storing a collider in the array needs no check of its type.
+    private struct FlatItem
+    {
+        public Collider? Item;
+    }
+
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitChild(int node)
@@ -369,27 +376,36 @@ internal sealed class AabbTree
         ref var n = ref _nodes[node];
         if (n.IsLeaf)
         {
-            _flatItems[_flatItemCount] = n.Item;
+            _flatItems[_flatItemCount].Item = n.Item;
             return ~_flatItemCount++;
         }
-        Span<int> kids = stackalloc int[4];
-        var count = 0;
-        for (var side = 0; side < 2; side++)
-        {
-            var child = side == 0 ? n.Left : n.Right;
-            if (_nodes[child].IsLeaf) kids[count++] = child;
-            else { kids[count++] = _nodes[child].Left; kids[count++] = _nodes[child].Right; }
-        }
+        var left = n.Left;
+        var right = n.Right;
         var quad = NewQuad();
-        for (var k = 0; k < count; k++)
-        {
-            var child = kids[k];
-            var min = _nodes[child].Min;
-            var max = _nodes[child].Max;
-            var emitted = EmitChild(child);
-            _quads[quad].Set(k, min, max, emitted);
-        }
+        var k = 0;
+        EmitSide(quad, left, ref k);
+        EmitSide(quad, right, ref k);
         return quad;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EmitSide(int quad, int child, ref int k)
+    {
+        ref var c = ref _nodes[child];
+        if (c.IsLeaf) { EmitKid(quad, k++, child); return; }
+        var left = c.Left;
+        var right = c.Right;
+        EmitKid(quad, k++, left);
+        EmitKid(quad, k++, right);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void EmitKid(int quad, int k, int child)
+    {
+        var min = _nodes[child].Min;
+        var max = _nodes[child].Max;
+        var emitted = EmitChild(child); // may grow the quads
+        _quads[quad].Set(k, min, max, emitted);
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>
@@ -397,6 +413,7 @@ internal sealed class AabbTree
     public void Overlap<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
     {
         if (_root == Null) return;
+        if (_flatValid) { OverlapQuads(min, max, ref visitor); return; }
         // A shared buffer, as for ray casts: a fresh stack would be cleared on every one of the many calls a step makes.
         var stack = _overlapStack;
         var top = 0;
@@ -414,6 +431,44 @@ internal sealed class AabbTree
             if (top + 2 > stack.Length) { OverlapDeep(index, min, max, ref visitor); continue; }
             stack[top++] = n.Left;
             stack[top++] = n.Right;
+        }
+    }
+
+    // The same walk over the four-wide copy, while it is current: four box tests at once and half the
+    // levels. Children go on the stack first to last, so leaves come out in the order of the walk above.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void OverlapQuads<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoxVisitor
+    {
+        var quads = _quads;
+        var items = _flatItems;
+        var minX = Vector128.Create(min.X);
+        var minY = Vector128.Create(min.Y);
+        var minZ = Vector128.Create(min.Z);
+        var maxX = Vector128.Create(max.X);
+        var maxY = Vector128.Create(max.Y);
+        var maxZ = Vector128.Create(max.Z);
+        var stack = _quadStack;
+        var top = 0;
+        stack[top++] = _quadRoot;
+        while (top > 0)
+        {
+            var entry = stack[--top];
+            if (entry < 0)
+            {
+                if (!visitor.Visit(items[~entry].Item!)) return;
+                continue;
+            }
+            ref var q = ref quads[entry];
+            var inside = Vector128.LessThanOrEqual(q.MinX, maxX) & Vector128.GreaterThanOrEqual(q.MaxX, minX) &
+                         Vector128.LessThanOrEqual(q.MinY, maxY) & Vector128.GreaterThanOrEqual(q.MaxY, minY) &
+                         Vector128.LessThanOrEqual(q.MinZ, maxZ) & Vector128.GreaterThanOrEqual(q.MaxZ, minZ);
+            var hits = inside.ExtractMostSignificantBits() & q.Used;
+            if (hits == 0) continue;
+            if (top + 4 > stack.Length) { Array.Resize(ref _quadStack, stack.Length * 2); stack = _quadStack; }
+            if ((hits & 1u) != 0) stack[top++] = q.C0;
+            if ((hits & 2u) != 0) stack[top++] = q.C1;
+            if ((hits & 4u) != 0) stack[top++] = q.C2;
+            if ((hits & 8u) != 0) stack[top++] = q.C3;
         }
     }
 

@@ -90,6 +90,7 @@ public abstract class Collider : Component
     internal TreeKind Tree;
     internal int LastMoveStep;
     internal bool QueuedStale;
+    internal PhysicsWorld.PairState? LastPair; // the contact pair it was last reported in, as its body's side
 
     /// <summary>The nearest hit of a world ray within the distance, along a normalised direction.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
@@ -348,14 +349,23 @@ public sealed class BoxCollider : Collider
         EnsureFrame();
         if (_degenerate) return 0;
         var n = 0;
+        var lo = BoundsMin;
+        var hi = BoundsMax;
         for (var i = 0; i < probes.Length; i++)
         {
             var p = probes[i];
+            // Most probes are clear of the box's bounds by more than their reach, which rounding cannot
+            // undo: no contact, without the turns into the box's frame and back.
+            var gap = p.W + reach + FarMargin;
+            if (p.X < lo.X - gap || p.X > hi.X + gap || p.Y < lo.Y - gap || p.Y > hi.Y + gap || p.Z < lo.Z - gap || p.Z > hi.Z + gap) continue;
             if (!Contact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _)) continue;
             hits[n++] = new ProbeHit(i, normal, separation);
         }
         return n;
     }
+
+    /// <summary>Far more than the rounding of a contact's distance anywhere in a level.</summary>
+    private const float FarMargin = 0.05f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Contact(Vector3 centre, float radius, float reach, Vector3 hint, out Vector3 normal, out float separation, out Vector3 point)

@@ -36,6 +36,8 @@ public static class PhysicsWorld
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
     private static readonly List<Rigidbody> _bodies = new();
+    // The bodies that are no ragdoll's bone, in the same order: the step and the wake-ups pass bones over.
+    private static readonly List<Rigidbody> _loose = new();
     private static readonly List<Ragdoll> _ragdolls = new();
     private static readonly ContactSolver _solver = new();
     private static readonly Dictionary<(Collider Self, Collider Other), PairState> _pairs = new();
@@ -45,12 +47,18 @@ public static class PhysicsWorld
     private static PairState? _lastPair;
     private static int _colliderCount;
     private static int _step;
+    // The moved colliders are walked only when one is due to settle or one may have left the world since:
+    // otherwise a walk would keep every one as it is.
+    private static int _nextSettle;
+    private static bool _settleDropPending;
     private static bool _hooked;
     private static bool _stepping;
     private static bool _syncing;
 
-    private sealed class PairState
+    internal sealed class PairState
     {
+        public Collider? Other;
+        public bool Listed; // still a key of the pairs: a collider's remembered pair is used only while it is
         public bool Touching, Seen;
         public Vector3 Impulse, RelativeVelocity;
         public readonly List<ContactPoint> Points = new();
@@ -80,6 +88,7 @@ public static class PhysicsWorld
         if (!c.InWorld) return;
         c.InWorld = false;
         _colliderCount--;
+        _settleDropPending = true;
         if (c.Leaf >= 0)
         {
             TreeOf(c.Tree).Remove(c.Leaf);
@@ -104,11 +113,21 @@ public static class PhysicsWorld
 
     internal static void Add(Rigidbody b)
     {
-        if (!_bodies.Contains(b)) _bodies.Add(b);
+        if (!_bodies.Contains(b))
+        {
+            _bodies.Add(b);
+            if (b.Ragdoll == null) _loose.Add(b);
+        }
         Hook();
     }
 
-    internal static void Remove(Rigidbody b) => _bodies.Remove(b);
+    internal static void Remove(Rigidbody b)
+    {
+        if (_bodies.Remove(b) && b.Ragdoll == null) _loose.Remove(b);
+    }
+
+    /// <summary>A body just became a ragdoll's bone: the ragdoll steps it from now on.</summary>
+    internal static void JoinedRagdoll(Rigidbody b) => _loose.Remove(b);
 
     internal static void Add(Ragdoll r)
     {
@@ -171,7 +190,11 @@ public static class PhysicsWorld
             var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
             if (c.Tree != kind)
             {
-                if (c.Tree == TreeKind.Still) _movingList.Add(c);
+                if (c.Tree == TreeKind.Still)
+                {
+                    _movingList.Add(c);
+                    _nextSettle = Math.Min(_nextSettle, _step + SettleSteps);
+                }
                 TreeOf(c.Tree).Remove(c.Leaf);
                 c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
                 c.Tree = kind;
@@ -187,17 +210,26 @@ public static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Settle()
     {
+        if (!_settleDropPending && _step < _nextSettle) return;
+        _settleDropPending = false;
+        var next = int.MaxValue;
         var kept = 0;
         for (var i = 0; i < _movingList.Count; i++)
         {
             var c = _movingList[i];
             if (!c.InWorld || c.Tree == TreeKind.Still || c.Leaf < 0) continue;
-            if (_step - c.LastMoveStep < SettleSteps) { _movingList[kept++] = c; continue; }
+            if (_step - c.LastMoveStep < SettleSteps)
+            {
+                _movingList[kept++] = c;
+                next = Math.Min(next, c.LastMoveStep + SettleSteps);
+                continue;
+            }
             TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
             c.Tree = TreeKind.Still;
         }
         _movingList.RemoveRange(kept, _movingList.Count - kept);
+        _nextSettle = next;
     }
 
     private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
@@ -259,7 +291,7 @@ public static class PhysicsWorld
         if (_stepping) return; // the step's own moves concern only awake bodies
         min -= new Vector3(0.05f);
         max += new Vector3(0.05f);
-        foreach (var b in _bodies)
+        foreach (var b in _loose)
         {
             if (!b.Sleeping || b.Ragdoll != null) continue;
             var (bMin, bMax) = b.ShapeBounds();
@@ -569,12 +601,12 @@ public static class PhysicsWorld
         _stepping = true;
         try
         {
-            foreach (var b in _bodies)
+            foreach (var b in _loose)
                 if (b.Ragdoll == null && b.IsKinematic) b.TrackKinematic(dt);
             // A body's own callbacks may add or remove bodies: step a copy.
-            var count = _bodies.Count;
+            var count = _loose.Count;
             var bodies = System.Buffers.ArrayPool<Rigidbody>.Shared.Rent(count);
-            _bodies.CopyTo(bodies);
+            _loose.CopyTo(bodies);
             for (var i = 0; i < count; i++)
             {
                 var b = bodies[i];
@@ -595,13 +627,16 @@ public static class PhysicsWorld
     internal static void ReportContact(Collider self, Collider other, Vector3 point, Vector3 normal, float separation, Vector3 impulse, Vector3 relativeVelocity)
     {
         // A body's points on one collider come one after another: the pair is looked up once for them.
+        // A collider mostly touches what it touched the step before: its last pair is tried before the table.
         PairState? pair;
         if (self == _lastSelf && other == _lastOther) pair = _lastPair!;
+        else if (self.LastPair is { Listed: true } known && known.Other == other) pair = known;
         else if (!_pairs.TryGetValue((self, other), out pair))
         {
-            pair = new PairState();
+            pair = new PairState { Other = other, Listed = true };
             _pairs[(self, other)] = pair;
         }
+        self.LastPair = pair;
         _lastSelf = self;
         _lastOther = other;
         _lastPair = pair;
@@ -642,8 +677,8 @@ public static class PhysicsWorld
         }
         foreach (var key in _ended)
         {
-            var pair = _pairs[key];
-            _pairs.Remove(key);
+            _pairs.Remove(key, out var pair);
+            pair!.Listed = false;
             Send(key.Self, key.Other, pair, 2);
         }
     }
@@ -722,12 +757,16 @@ public static class PhysicsWorld
         _stale.Clear();
         _movingList.Clear();
         _bodies.Clear();
+        _loose.Clear();
         _ragdolls.Clear();
+        foreach (var pair in _pairs.Values) pair.Listed = false;
         _pairs.Clear();
         ForgetLastPair();
         _scratch.Clear();
         _colliderCount = 0;
         _step = 0;
+        _nextSettle = 0;
+        _settleDropPending = false;
         _hooked = false;
         _stepping = false;
         _syncing = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -27,6 +28,7 @@ public sealed class Ragdoll : Component
         public float Radius, InvMass, Mass;
         public Transform Anchor;
         public Vector3 Local;
+        public int AnchorVersion; // the anchor's pose version when the joint last followed it
         public int PinBone;
         public bool Touching;
         public Vector3 ContactNormal;
@@ -55,6 +57,7 @@ public sealed class Ragdoll : Component
 
     private readonly List<Particle> _list = new();
     private Particle[] _p = Array.Empty<Particle>();
+    private float[] _weights = Array.Empty<float>(); // a joint's share of a link's correction this step: none when pinned
     private readonly List<Link> _links = new();
     private readonly List<Bone> _bones = new();
     private readonly List<Collider> _nearby = new();
@@ -63,6 +66,9 @@ public sealed class Ragdoll : Component
     private float _sleepTimer, _restTimer;
     private bool _massDirty = true;
     private int _dynamicBones; // asked every step of every figure: kept instead of counted
+    // Posed, every joint stood where its anchor put it with no speed after the last step: while no anchor
+    // moves, a posed step would write the same again.
+    private bool _poseStill;
 
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
@@ -95,8 +101,10 @@ public sealed class Ragdoll : Component
     public int AddParticle(Transform anchor, Vector3 localPoint, float radius)
     {
         var x = anchor.TransformPoint(localPoint);
-        _list.Add(new Particle { X = x, Start = x, Radius = radius, Anchor = anchor, Local = localPoint, PinBone = -1 });
+        _list.Add(new Particle { X = x, Start = x, Radius = radius, Anchor = anchor, Local = localPoint, PinBone = -1, AnchorVersion = anchor.PoseVersion - 1 });
         _p = _list.ToArray();
+        _weights = new float[_p.Length];
+        _poseStill = false;
         _massDirty = true;
         return _list.Count - 1;
     }
@@ -131,6 +139,7 @@ public sealed class Ragdoll : Component
             for (var i = 0; i < _bones.Count; i++)
                 if (_bones[i].Transform == t) { bone.Parent = i; break; }
         body.Ragdoll = this;
+        PhysicsWorld.JoinedRagdoll(body);
         body.BoneIndex = _bones.Count;
         body.InvalidateColliders(); // a bone's colliders are met by other ragdolls while kinematic
         _bones.Add(bone);
@@ -150,6 +159,7 @@ public sealed class Ragdoll : Component
     public void Sleep()
     {
         _sleeping = true;
+        _poseStill = false;
         for (var i = 0; i < _p.Length; i++) _p[i].V = Vector3.Zero;
     }
 
@@ -225,6 +235,7 @@ public sealed class Ragdoll : Component
     internal void SetBoneVelocity(int bone, Vector3 velocity)
     {
         var b = _bones[bone];
+        _poseStill = false;
         _p[b.Origin].V = velocity;
         _p[b.Aim].V = velocity;
         if (b.Side >= 0) _p[b.Side].V = velocity;
@@ -264,6 +275,7 @@ public sealed class Ragdoll : Component
     private void ApplyImpulse(int particle, Vector3 impulse, float boneMass)
     {
         if (_p[particle].InvMass <= 0f) return;
+        _poseStill = false;
         _p[particle].V += impulse / (boneMass * 0.5f);
     }
 
@@ -316,16 +328,7 @@ public sealed class Ragdoll : Component
         UpdateMass();
         if (IsKinematic)
         {
-            // Posed: the joints follow the bones and keep the speed of the pose for the moment it goes limp.
-            for (var i = 0; i < _p.Length; i++)
-            {
-                var x = _p[i].Anchor.TransformPoint(_p[i].Local);
-                var step = x - _p[i].X;
-                // A figure placed somewhere else is not thrown when it goes limp later.
-                _p[i].V = _limp || step.LengthSquared() > 1f ? Vector3.Zero : step / dt;
-                _p[i].X = x;
-            }
-            _limp = false;
+            StepPosed(dt);
             return;
         }
         if (!_limp) GoLimp();
@@ -373,6 +376,8 @@ public sealed class Ragdoll : Component
             maxSpeed = MathF.Max(maxSpeed, p.V.LengthSquared());
         }
 
+        for (var i = 0; i < _p.Length; i++) _weights[i] = _p[i].PinBone >= 0 ? 0f : _p[i].InvMass;
+
         _nearby.Clear();
         PhysicsWorld.CollectSolid(min - new Vector3(0.05f), max + new Vector3(0.05f), _nearby, null, this);
 
@@ -418,15 +423,57 @@ public sealed class Ragdoll : Component
         else _sleepTimer = _restTimer = 0f;
     }
 
+    // Posed: the joints follow the bones and keep the speed of the pose for the moment it goes limp.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StepPosed(float dt)
+    {
+        var p = _p;
+        if (_poseStill && !_limp)
+        {
+            var moved = false;
+            for (var i = 0; i < p.Length && !moved; i++) moved = p[i].AnchorVersion != p[i].Anchor.PoseVersion;
+            if (!moved) return;
+        }
+        var still = true;
+        Transform? anchor = null;
+        var m = default(Matrix4x4);
+        for (var i = 0; i < p.Length; i++)
+        {
+            ref var pi = ref p[i];
+            // Joints of one bone come one after another: its matrix is read once for them.
+            if (pi.Anchor != anchor)
+            {
+                anchor = pi.Anchor;
+                m = anchor.LocalToWorldMatrix;
+            }
+            var x = Vector3.Transform(pi.Local, m);
+            var step = x - pi.X;
+            // A figure placed somewhere else is not thrown when it goes limp later.
+            var v = _limp || step.LengthSquared() > 1f ? Vector3.Zero : step / dt;
+            pi.V = v;
+            pi.X = x;
+            pi.AnchorVersion = anchor.PoseVersion;
+            // Standing still again gives exactly zero speed, which only a finite joint with none now does.
+            still &= Rigidbody.IsFinite(x) && Bits(v.X) == 0 && Bits(v.Y) == 0 && Bits(v.Z) == 0;
+        }
+        _limp = false;
+        _poseStill = still;
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveLinks()
     {
         var links = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_links);
+        // Links were checked against the joints when added, and joints are never taken away.
+        ref var p0 = ref MemoryMarshal.GetArrayDataReference(_p);
+        ref var w0 = ref MemoryMarshal.GetArrayDataReference(_weights);
         for (var k = 0; k < links.Length; k++)
         {
             ref var l = ref links[k];
-            ref var a = ref _p[l.A];
-            ref var b = ref _p[l.B];
+            ref var a = ref Unsafe.Add(ref p0, l.A);
+            ref var b = ref Unsafe.Add(ref p0, l.B);
             var d = b.X - a.X;
             var len = d.Length();
             if (len < 1e-7f) continue;
@@ -434,8 +481,8 @@ public sealed class Ragdoll : Component
             if (len < l.Min) target = l.Min;
             else if (len > l.Max) target = l.Max;
             else continue;
-            var wa = a.PinBone >= 0 ? 0f : a.InvMass;
-            var wb = b.PinBone >= 0 ? 0f : b.InvMass;
+            var wa = Unsafe.Add(ref w0, l.A);
+            var wb = Unsafe.Add(ref w0, l.B);
             var w = wa + wb;
             if (w <= 0f) continue;
             var corr = d * ((len - target) / (len * w));
@@ -448,6 +495,7 @@ public sealed class Ragdoll : Component
     private void Collide()
     {
         if (_nearby.Count == 0) return;
+        var nearby = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_nearby);
         for (var i = 0; i < _p.Length; i++)
         {
             ref var p = ref _p[i];
@@ -455,7 +503,7 @@ public sealed class Ragdoll : Component
             var r = new Vector3(p.Radius);
             var pMin = p.X - r;
             var pMax = p.X + r;
-            foreach (var c in _nearby)
+            foreach (var c in nearby)
             {
                 if (!AabbTree.Overlaps(pMin, pMax, c.BoundsMin, c.BoundsMax)) continue;
                 if (!c.SphereContact(p.X, p.Radius, 0f, p.Start, out var n, out var sep, out _) || sep >= 0f) continue;

@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     private Vector3 _lastWrittenPosition;
     private Vector3 _lastKinematicPosition;
     private bool _hasKinematicPosition;
+    // Asleep and found where it was left at this pose version: until the pose changes, the same answer.
+    private bool _restChecked;
+    private int _restPoseVersion;
 
     internal readonly List<Collider> Colliders = new();
     internal Ragdoll? Ragdoll;
@@ -165,6 +168,7 @@ public sealed class Rigidbody : Component
     {
         if (Ragdoll != null) { Ragdoll.Sleep(); return; }
         Sleeping = true;
+        _restChecked = false;
         _velocity = _angularVelocity = Vector3.Zero;
     }
 
@@ -172,6 +176,7 @@ public sealed class Rigidbody : Component
     {
         if (Ragdoll != null) { Ragdoll.WakeUp(); return; }
         Sleeping = false;
+        _restChecked = false;
         _sleepTimer = _restTimer = 0f;
     }
 
@@ -336,6 +341,7 @@ public sealed class Rigidbody : Component
     internal void Step(float dt, ContactSolver solver)
     {
         if (_isKinematic) return;
+        if (Sleeping && _restChecked && _restPoseVersion == Transform.PoseVersion) return;
         var position = Transform.Position;
         if (!IsFinite(position))
         {
@@ -346,7 +352,12 @@ public sealed class Rigidbody : Component
         {
             // Something moved the sleeping body by hand: it looks at the world again.
             if (Vector3.DistanceSquared(position, _lastWrittenPosition) > 1e-8f) WakeUp();
-            else return;
+            else
+            {
+                _restChecked = true;
+                _restPoseVersion = Transform.PoseVersion;
+                return;
+            }
         }
         UpdateMass();
         var rotation = Transform.Rotation;
@@ -378,6 +389,7 @@ public sealed class Rigidbody : Component
         position = com - Vector3.Transform(_comOffset, rotation);
         Transform.SetPositionAndRotation(position, rotation);
         _lastWrittenPosition = position;
+        _restChecked = false;
 
         var vv = v.LengthSquared();
         var ww = w.LengthSquared();
@@ -389,6 +401,7 @@ public sealed class Rigidbody : Component
             if (_sleepTimer >= SleepDelay || _restTimer >= RestDelay)
             {
                 Sleeping = true;
+                _restChecked = false;
                 _velocity = _angularVelocity = Vector3.Zero;
             }
         }

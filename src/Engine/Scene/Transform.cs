@@ -314,6 +314,9 @@ public sealed class Transform
     /// <summary>Called when the world pose goes stale after it was last read; physics keeps its shapes current by it.</summary>
     internal Action? WorldChanged;
 
+    /// <summary>Counts the times the world pose went stale after it was read: unchanged, the pose read last still holds.</summary>
+    internal int PoseVersion;
+
     // The check stays inline at every write; the walk below runs only when something was clean.
     private void MarkDirty()
     {
@@ -328,6 +331,7 @@ public sealed class Transform
         if (!_dirty)
         {
             _dirty = true;
+            PoseVersion++;
             WorldChanged?.Invoke();
         }
         var children = _children;

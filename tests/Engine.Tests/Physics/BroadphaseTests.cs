@@ -215,6 +215,123 @@ public class BroadphaseTests
         Assert.Equal(parent.Transform.Position.Z + 10f - 1f, hit.Distance, 3);
     }
 
+    // A moved collider goes back among the still ones once it stood still for a while, counted from its
+    // own last move, whichever others move, come to rest or leave the world meanwhile.
+    [Fact]
+    public void Moved_colliders_settle_back_among_the_still_ones_each_after_its_own_last_move()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.02f);
+        SphereCollider Ball(float x)
+        {
+            var c = new SceneObject("Ball").AddComponent<SphereCollider>();
+            c.Transform.Position = new Vector3(x, 0f, 0f);
+            return c;
+        }
+        var early = Ball(0f);
+        var late = Ball(5f);
+        var again = Ball(10f);
+        var gone = Ball(15f);
+        host.StepFrames(2);
+        Assert.All(new[] { early, late, again, gone }, c => Assert.Equal(TreeKind.Still, c.Tree));
+
+        void Nudge(Collider c) => c.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Nudge(early);
+        host.StepFrames(10);
+        Nudge(late);
+        Nudge(again);
+        Nudge(gone);
+        host.StepFrames(5);
+        Nudge(again);
+        gone.Enabled = false;
+        host.StepFrames(11); // the early one stood still for 26 steps
+        Assert.Equal(TreeKind.Still, early.Tree);
+        Assert.Equal(TreeKind.Moving, late.Tree);
+        Assert.Equal(TreeKind.Moving, again.Tree);
+        gone.Enabled = true;
+        Nudge(gone);
+        host.StepFrames(10); // the late one: 26 steps
+        Assert.Equal(TreeKind.Still, late.Tree);
+        Assert.Equal(TreeKind.Moving, again.Tree);
+        host.StepFrames(5); // the one moved again: 26 steps since
+        Assert.Equal(TreeKind.Still, again.Tree);
+        Assert.True(PhysicsWorld.CheckSphere(gone.Transform.Position, 0.1f));
+        host.StepFrames(30);
+        Assert.All(new[] { early, late, again, gone }, c => Assert.Equal(TreeKind.Still, c.Tree));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(-5f, 0.5f, 0f), Vector3.UnitX, out var hit));
+        Assert.Same(early, hit.Collider);
+
+        // With none left moving, the next to move settles in its turn too.
+        Nudge(late);
+        host.StepFrames(20);
+        Assert.Equal(TreeKind.Moving, late.Tree);
+        host.StepFrames(10);
+        Assert.Equal(TreeKind.Still, late.Tree);
+    }
+
+    private struct Recorder(List<Collider> into, int stopAfter) : IBoxVisitor
+    {
+        public bool Visit(Collider c)
+        {
+            into.Add(c);
+            return into.Count < stopAfter;
+        }
+    }
+
+    // The contact search takes what the tree gives in the order it gives it: the copy made for ray casts
+    // must hand out the same leaves in the same order as the tree itself, or bodies would settle otherwise.
+    [Theory]
+    [InlineData(8, 40, 0f)]
+    [InlineData(9, 700, 0f)]
+    [InlineData(10, 700, 0.2f)]
+    public void Overlaps_walk_the_same_leaves_in_the_same_order_before_and_after_a_ray_cast(int seed, int count, float margin)
+    {
+        var scene = new Scene(seed, count);
+        var tree = new AabbTree(margin);
+        var leaves = new List<int>();
+        foreach (var c in scene.All)
+        {
+            var (min, max) = c.WorldBounds;
+            leaves.Add(tree.Insert(c, min, max));
+        }
+        for (var i = 0; i < leaves.Count; i += 5)
+        {
+            // Some leaves leave their fattened boxes, some are taken out: the tree is rebalanced under them.
+            var (min, max) = scene.All[i].WorldBounds;
+            var shift = new Vector3(GameRandom.Range(-3f, 3f), 0f, GameRandom.Range(-3f, 3f));
+            if (i % 15 == 0) tree.Remove(leaves[i]);
+            else tree.Update(leaves[i], min + shift, max + shift, shift);
+        }
+        if (seed == 9) tree.Rebuild();
+        var queries = new List<(Vector3 Min, Vector3 Max, int Stop)>();
+        for (var k = 0; k < 200; k++)
+        {
+            var centre = new Vector3(GameRandom.Range(-22f, 22f), GameRandom.Range(-22f, 22f), GameRandom.Range(-22f, 22f));
+            var half = new Vector3(GameRandom.Range(0f, 8f), GameRandom.Range(0f, 8f), GameRandom.Range(0f, 8f));
+            queries.Add((centre - half, centre + half, k % 4 == 0 ? GameRandom.Range(1, 6) : int.MaxValue));
+        }
+        queries.Add((new Vector3(float.NaN), new Vector3(float.NaN), int.MaxValue));
+        List<Collider> Walk((Vector3 Min, Vector3 Max, int Stop) q)
+        {
+            var found = new List<Collider>();
+            var visitor = new Recorder(found, q.Stop);
+            tree.Overlap(q.Min, q.Max, ref visitor);
+            return found;
+        }
+        var before = queries.Select(Walk).ToList();
+        Assert.Contains(before, found => found.Count > 3);
+
+        var ray = new NearestHit();
+        var reach = float.PositiveInfinity;
+        tree.Raycast(new Vector3(-40f, 0.5f, 0.3f), Vector3.UnitX, ref reach, ref ray); // makes the copy
+        var after = queries.Select(Walk).ToList();
+        for (var k = 0; k < queries.Count; k++) Assert.Equal(before[k], after[k]);
+    }
+
+    private struct NearestHit : IRayVisitor
+    {
+        public void Visit(Collider c, ref float maxDistance) { }
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;

@@ -131,4 +131,39 @@ public class PhysicsWorldTests
         host.StepFrames(50); // one second of fixed steps
         Assert.InRange(body.Transform.Position.Y, -5.2f, -4.7f);
     }
+    // Probes of a body are met by a box all at once; the batch must find exactly the contacts that each
+    // probe alone finds, also at the edge of its reach and for turned, stretched and mirrored boxes.
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 1f, 0f)]
+    [InlineData(30f, 45f, 2f, 0.3f, 1f, 0.02f)]
+    [InlineData(-60f, 10f, -1.5f, 1f, 0.5f, 0.3f)]
+    [InlineData(90f, 0f, 4f, 0.05f, 6f, 0.1f)]
+    public void A_box_meets_a_batch_of_probes_as_it_meets_each_alone(float yaw, float pitch, float sx, float sy, float sz, float reach)
+    {
+        TestHost.Create();
+        var box = Shape<BoxCollider>("Box", new Vector3(1f, 2f, 3f), setup: b => b.Size = new Vector3(1.2f, 0.8f, 2f));
+        box.Transform.EulerAngles = new Vector3(pitch, yaw, 0f);
+        box.Transform.LocalScale = new Vector3(sx, sy, sz);
+        var (min, max) = box.WorldBounds;
+        GameRandom.SetSeed((int)(yaw + 1000f));
+        var probes = new Vector4[400];
+        for (var i = 0; i < probes.Length; i++)
+        {
+            // Around the bounds and out to a little beyond the reach, where a far probe is told from a near one.
+            var p = new Vector3(GameRandom.Range(min.X - 1f, max.X + 1f), GameRandom.Range(min.Y - 1f, max.Y + 1f), GameRandom.Range(min.Z - 1f, max.Z + 1f));
+            probes[i] = new Vector4(p, i % 3 == 0 ? 0f : GameRandom.Range(0.01f, 0.6f));
+        }
+        var hint = new Vector3(0.5f, 3f, 2.5f);
+        var hits = new ProbeHit[probes.Length];
+        var n = box.SphereContacts(probes, reach, hint, hits);
+        var expected = new List<ProbeHit>();
+        for (var i = 0; i < probes.Length; i++)
+        {
+            var p = probes[i];
+            if (box.SphereContact(new Vector3(p.X, p.Y, p.Z), p.W, reach, hint, out var normal, out var separation, out _))
+                expected.Add(new ProbeHit(i, normal, separation));
+        }
+        Assert.InRange(expected.Count, 10, probes.Length - 10);
+        Assert.Equal(expected, hits.Take(n));
+    }
 }

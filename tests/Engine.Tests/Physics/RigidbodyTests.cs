@@ -272,6 +272,63 @@ public class RigidbodyTests
         return ragdoll;
     }
 
+    // A posed figure that stood still skips its joints until an anchor moves: a move of the figure, of a
+    // bone or of a joint's own transform must each be followed, and its speed kept for the moment it goes limp.
+    [Theory]
+    [InlineData("figure")]
+    [InlineData("bone")]
+    [InlineData("tip")]
+    public void A_posed_figure_that_stood_still_follows_a_move_of_any_anchor_and_goes_limp_with_its_speed(string moved)
+    {
+        var host = Host();
+        var root = new SceneObject("Figure");
+        var ragdoll = root.AddComponent<Ragdoll>();
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var tip = new SceneObject("Tip");
+        tip.Transform.SetParent(bone.Transform, worldPositionStays: false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var a = ragdoll.AddParticle(bone.Transform, Vector3.Zero, 0.1f);
+        var b = ragdoll.AddParticle(tip.Transform, Vector3.Zero, 0.1f);
+        ragdoll.AddLink(a, b);
+        var body = bone.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        ragdoll.AddBone(body, a, b);
+        var target = moved switch { "figure" => root.Transform, "bone" => bone.Transform, _ => tip.Transform };
+        var step = new Vector3(0.01f, 0f, 0f);
+
+        void Check(Vector3 expectedSpeed)
+        {
+            Assert.Equal(bone.Transform.Position, ragdoll.ParticlePosition(a));
+            Assert.Equal(tip.Transform.Position, ragdoll.ParticlePosition(b));
+            var speed = ragdoll.ParticleVelocity(target == tip.Transform ? b : a);
+            Assert.Equal(expectedSpeed.X, speed.X, 3);
+            Assert.Equal(expectedSpeed.Y, speed.Y, 3);
+        }
+
+        for (var round = 0; round < 2; round++)
+        {
+            host.StepFrames(4);
+            Check(Vector3.Zero);
+            for (var i = 0; i < 3; i++)
+            {
+                target.LocalPosition += step;
+                host.StepFrames(1);
+                Check(step / Dt);
+            }
+        }
+        host.StepFrames(1);
+        Check(Vector3.Zero);
+
+        target.LocalPosition += step;
+        host.StepFrames(1);
+        var before = ragdoll.ParticlePosition(target == tip.Transform ? b : a);
+        body.IsKinematic = false;
+        host.StepFrames(1);
+        Assert.True(ragdoll.ParticlePosition(target == tip.Transform ? b : a).X > before.X + step.X / 4f);
+    }
+
     [Fact]
     public void A_figure_lying_dead_still_sleeps_sooner_than_one_still_drifting()
     {
@@ -303,6 +360,27 @@ public class RigidbodyTests
         host.StepFrames(25);
         Assert.False(body.IsSleeping());
         Assert.True(body.Transform.Position.Y < -0.5f);
+    }
+
+    // A sleeping body looks at its pose again only once the pose changed: a move by hand through the
+    // transform wakes it each time, however long it slept.
+    [Fact]
+    public void A_sleeping_body_moved_through_its_transform_wakes_and_falls_again()
+    {
+        var host = Host();
+        Floor();
+        var body = Body("box", new Vector3(0f, 0.3f, 0f));
+        for (var round = 0; round < 3; round++)
+        {
+            host.StepFrames(60 + round * 40);
+            Assert.True(body.IsSleeping());
+            Assert.InRange(Bottom(body), -0.02f, 0.02f);
+            body.Transform.Position += new Vector3(0f, 1f, 0f);
+            host.StepFrames(1);
+            Assert.False(body.IsSleeping());
+            host.StepFrames(10);
+            Assert.True(Bottom(body) < 0.9f);
+        }
     }
 
     [Fact]
@@ -361,6 +439,44 @@ public class RigidbodyTests
         host.StepFrames(3);
         Assert.Equal("exit", onBody.Calls[^1].Kind);
         Assert.Equal("exit", onFloor.Calls[^1].Kind);
+    }
+
+    // Each touch of a collider is heard as one enter, stays while it lasts and one exit: for a body that
+    // lands again after it left, and for one that slides off one floor onto the next.
+    [Fact]
+    public void A_body_that_lands_again_or_slides_off_onto_another_floor_hears_each_touch_begin_and_end_once()
+    {
+        var host = Host();
+        var left = Floor(size: 4f);
+        left.Transform.Position += new Vector3(-2f, 0f, 0f);
+        var right = Floor(top: -0.5f, size: 4f);
+        right.Transform.Position += new Vector3(2.2f, 0f, 0f);
+        var beside = Floor(size: 4f);
+        beside.Transform.Position += new Vector3(-6f, 0f, 0f);
+        var body = Body("box", new Vector3(-2f, 0.5f, 0f));
+        body.Friction = 0f;
+        var onBody = body.SceneObject.AddComponent<Recorder>();
+        // Across the seam of two floors: it touches both on every step.
+        var across = Body("box", new Vector3(-4f, 0.5f, 0f));
+        var onAcross = across.SceneObject.AddComponent<Recorder>();
+        host.StepFrames(30);
+        body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
+        host.StepFrames(60);
+        body.AddForce(Vector3.UnitX * 3f, ForceMode.VelocityChange);
+        host.StepFrames(90);
+        Assert.True(body.Transform.Position.X > 1f, $"at {body.Transform.Position}");
+
+        string Touches(Collider floor, Recorder? of = null)
+        {
+            // Runs of stays fold into one letter: "n s x" is a touch from its start to its end.
+            var kinds = (of ?? onBody).Calls.Where(c => c.Collision.Collider == floor).Select(c => c.Kind switch { "enter" => 'n', "exit" => 'x', _ => 's' }).ToList();
+            return new string(kinds.Where((k, i) => i == 0 || k != 's' || kinds[i - 1] != 's').ToArray());
+        }
+        Assert.Equal("nsxnsx", Touches(left));
+        Assert.StartsWith("ns", Touches(right));
+        Assert.DoesNotContain("nn", Touches(right));
+        Assert.Equal("ns", Touches(left, onAcross));
+        Assert.Equal("ns", Touches(beside, onAcross));
     }
 
     [Fact]
