@@ -7,7 +7,7 @@ internal static class Program
 {
     private static void Main(string[] args)
     {
-        var summaries = BenchmarkRunner.Run(new[] { typeof(RaycastBenchmarks), typeof(RagdollBenchmarks), typeof(ShardBenchmarks), typeof(ShardFallBenchmarks) }, args: args);
+        var summaries = BenchmarkRunner.Run(new[] { typeof(RaycastBenchmarks), typeof(RagdollBenchmarks), typeof(ShardBenchmarks), typeof(ShardFallBenchmarks), typeof(FigureRayBenchmarks) }, args: args);
         var means = summaries.SelectMany(s => s.Reports)
             .Where(r => r.ResultStatistics != null)
             .ToDictionary(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name, r => r.ResultStatistics!.Mean);
@@ -21,6 +21,8 @@ internal static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} ragdolls, one fixed step: {1:F3} ms", RagdollBenchmarks.Figures, step / 1e6));
         if (means.TryGetValue(nameof(ShardBenchmarks.StepShotPanes), out var shards))
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} shot panes' shards, one fixed step: {1:F3} ms", ShardBenchmarks.Panes, shards / 1e6));
+        if (means.TryGetValue(nameof(FigureRayBenchmarks.AnimatedFrame), out var animated))
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} animated enemies in a tower, one frame with its ray casts: {1:F3} ms", FigureRayBenchmarks.Figures, animated / 1e6));
         if (means.TryGetValue(nameof(ShardFallBenchmarks.ShotWindowsPlayOut), out var fall))
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} shot windows of a floor, {1} fixed steps from the shot: {2:F3} ms",
                 ShardFallBenchmarks.Panes, ShardFallBenchmarks.Steps, fall / 1e6));

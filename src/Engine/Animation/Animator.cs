@@ -34,6 +34,7 @@ public sealed class Animator : Component
     private Binding[]? _lastBindings;
     private readonly Dictionary<AnimatorState, StateBehaviour[]> _behaviours = new();
     private readonly List<IAnimationEventReceiver> _receivers = new();
+    private bool _sending;
     private AnimatorState? _state;
     private float _stateTime;
     private bool _fresh = true;
@@ -237,17 +238,26 @@ public sealed class Animator : Component
 
     private void Send(int id)
     {
-        _receivers.Clear();
-        var components = SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is IAnimationEventReceiver r && components[i].IsActiveAndEnabled) _receivers.Add(r);
-        foreach (var r in _receivers)
+        // A receiver that plays another state has that state's entry events sent from in here: the inner
+        // send takes a list of its own, so the outer one's receivers are not cleared under it.
+        var nested = _sending;
+        var receivers = nested ? new List<IAnimationEventReceiver>() : _receivers;
+        _sending = true;
+        try
         {
-            try { r.OnAnimationEvent(id); }
+            receivers.Clear();
+            var components = SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IAnimationEventReceiver r && components[i].IsActiveAndEnabled) receivers.Add(r);
+            foreach (var r in receivers)
+            {
+                try { r.OnAnimationEvent(id); }
+                catch (Exception e) { Log.Exception(e, $"Animation event {id} on {PathOf(SceneObject)}"); }
+            }
+            try { AnimationEvent?.Invoke(id); }
             catch (Exception e) { Log.Exception(e, $"Animation event {id} on {PathOf(SceneObject)}"); }
         }
-        try { AnimationEvent?.Invoke(id); }
-        catch (Exception e) { Log.Exception(e, $"Animation event {id} on {PathOf(SceneObject)}"); }
+        finally { _sending = nested; }
     }
 
     private void Apply(AnimatorState state, float time)

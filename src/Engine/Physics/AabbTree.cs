@@ -39,6 +39,7 @@ internal sealed class AabbTree
         _used = 0;
         Count = 0;
         InsertsSinceRebuild = 0;
+        _anyLayers = 0;
         Array.Clear(_nodes);
         _flatValid = false;
         Array.Clear(_flatItems);
@@ -54,6 +55,7 @@ internal sealed class AabbTree
         n.Max = max + new Vector3(Margin);
         n.Item = item;
         n.Height = 0;
+        _anyLayers |= 1 << item.Layer;
         InsertLeaf(leaf);
         Count++;
         InsertsSinceRebuild++;
@@ -216,9 +218,15 @@ internal sealed class AabbTree
     /// <summary>Visits the leaves whose box the ray segment meets; the visitor may shorten the segment.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor => Raycast(origin, direction, ref maxDistance, ref visitor, PhysicsWorld.AllLayers);
+
+    /// <summary>As the other overload, passing over every part of the tree that holds no collider on the mask's layers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor, int layerMask)
         where TVisitor : struct, IRayVisitor
     {
-        if (_root == Null) return;
+        if (_root == Null || (_anyLayers & layerMask) == 0) return;
+        if (_flatValid && (_quads[_quadRoot].Layers.GetElement(0) & layerMask) == 0) return;
         var inv = Inverse(direction);
         var ox = Vector128.Create(origin.X);
         var oy = Vector128.Create(origin.Y);
@@ -251,6 +259,7 @@ internal sealed class AabbTree
         var top = 0;
         stack[top] = _quadRoot;
         enter[top++] = 0f;
+        var mask = Vector128.Create(layerMask);
         Span<int> order = stackalloc int[4];
         Span<float> near = stackalloc float[4];
         while (top > 0)
@@ -275,7 +284,8 @@ internal sealed class AabbTree
                 Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
             var hi = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)),
                 Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(maxDistance)));
-            var hits = Vector128.LessThanOrEqual(lo, hi).ExtractMostSignificantBits() & q.Used;
+            var hits = Vector128.LessThanOrEqual(lo, hi).ExtractMostSignificantBits() & q.Used &
+                       ~Vector128.Equals(q.Layers & mask, Vector128<int>.Zero).ExtractMostSignificantBits();
             if (hits == 0) continue;
             // Nearest child last on the stack.
             var n = 0;
@@ -302,6 +312,7 @@ internal sealed class AabbTree
     private struct Quad
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector128<int> Layers; // each child's layers, as a mask of every collider below it
         public int C0, C1, C2, C3; // a quad's index, or the complement of an item's index
         public uint Used;
 
@@ -313,8 +324,9 @@ internal sealed class AabbTree
             ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), k);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Set(int k, Vector3 min, Vector3 max, int child)
+        public void Set(int k, Vector3 min, Vector3 max, int child, int layers)
         {
+            Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref Layers), k) = layers;
             // Written in place: a quad copy is made for every change of the tree, so this is a hot path.
             Lane(ref MinX, k) = min.X;
             Lane(ref MinY, k) = min.Y;
@@ -331,6 +343,78 @@ internal sealed class AabbTree
             }
             Used |= 1u << k;
         }
+    }
+
+    /// <summary>A collider in the tree moved to the layer: the flat copy's layer masks are out of date.</summary>
+    public void LayersChanged(int layer)
+    {
+        _flatValid = false;
+        _anyLayers |= 1 << layer;
+    }
+
+    // Every layer a collider in the tree was ever on since it was cleared: a tree none of whose layers a ray looks for is passed over.
+    private int _anyLayers;
+
+    /// <summary>
+    /// As <see cref="Raycast{TVisitor}(Vector3, Vector3, ref float, ref TVisitor, int)"/>, walking the tree itself rather than its
+    /// flat copy: for a tree whose leaves move between one cast and the next, so a copy would be made for nearly every cast.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RaycastNodes<TVisitor>(Vector3 origin, Vector3 direction, ref float maxDistance, ref TVisitor visitor, int layerMask)
+        where TVisitor : struct, IRayVisitor
+    {
+        if (_root == Null || (_anyLayers & layerMask) == 0) return;
+        var inv = Inverse(direction);
+        if (!Enters(_root, origin, inv, maxDistance, out var first)) return;
+        var stack = _rayStack;
+        var enter = _rayEnter;
+        var top = 0;
+        stack[top] = _root;
+        enter[top++] = first;
+        while (top > 0)
+        {
+            top--;
+            if (enter[top] > maxDistance) continue;
+            ref var n = ref _nodes[stack[top]];
+            if (n.IsLeaf)
+            {
+                visitor.Visit(n.Item!, ref maxDistance);
+                continue;
+            }
+            var left = Enters(n.Left, origin, inv, maxDistance, out var tLeft);
+            var right = Enters(n.Right, origin, inv, maxDistance, out var tRight);
+            if (top + 2 > stack.Length) { Array.Resize(ref _rayStack, stack.Length * 2); Array.Resize(ref _rayEnter, stack.Length * 2); stack = _rayStack; enter = _rayEnter; }
+            // The nearer child last on the stack.
+            if (left && right && tLeft <= tRight)
+            {
+                stack[top] = n.Right;
+                enter[top++] = tRight;
+                right = false;
+            }
+            if (left)
+            {
+                stack[top] = n.Left;
+                enter[top++] = tLeft;
+            }
+            if (right)
+            {
+                stack[top] = n.Right;
+                enter[top++] = tRight;
+            }
+        }
+    }
+
+    // Whether the ray meets a node's box within the distance, and where it enters it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Enters(int node, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
+    {
+        ref var n = ref _nodes[node];
+        var t1 = (n.Min - origin) * inv;
+        var t2 = (n.Max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        return enter <= MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
     }
 
     private int[] _rayStack = new int[64];
@@ -350,8 +434,8 @@ internal sealed class AabbTree
         if (_flatItems.Length < Count) Array.Resize(ref _flatItems, Math.Max(Count, _flatItems.Length * 2));
         // The root stands as the one child of a first quad, so a leaf root needs no special case.
         _quadRoot = NewQuad();
-        var top = EmitChild(_root); // may grow the quads
-        _quads[_quadRoot].Set(0, _nodes[_root].Min, _nodes[_root].Max, top);
+        var top = EmitChild(_root, out var layers); // may grow the quads
+        _quads[_quadRoot].Set(0, _nodes[_root].Min, _nodes[_root].Max, top, layers);
         Array.Clear(_flatItems, _flatItemCount, _flatItems.Length - _flatItemCount);
         _flatValid = true;
     }
@@ -371,41 +455,44 @@ internal sealed class AabbTree
 
     // A leaf becomes an item; an inner node a quad of its children, or of its grandchildren where those are inner.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int EmitChild(int node)
+    private int EmitChild(int node, out int layers)
     {
         ref var n = ref _nodes[node];
         if (n.IsLeaf)
         {
             _flatItems[_flatItemCount].Item = n.Item;
+            layers = 1 << n.Item!.Layer;
             return ~_flatItemCount++;
         }
         var left = n.Left;
         var right = n.Right;
         var quad = NewQuad();
         var k = 0;
-        EmitSide(quad, left, ref k);
-        EmitSide(quad, right, ref k);
+        layers = EmitSide(quad, left, ref k);
+        layers |= EmitSide(quad, right, ref k);
         return quad;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void EmitSide(int quad, int child, ref int k)
+    private int EmitSide(int quad, int child, ref int k)
     {
         ref var c = ref _nodes[child];
-        if (c.IsLeaf) { EmitKid(quad, k++, child); return; }
+        if (c.IsLeaf) return EmitKid(quad, k++, child);
         var left = c.Left;
         var right = c.Right;
-        EmitKid(quad, k++, left);
-        EmitKid(quad, k++, right);
+        var layers = EmitKid(quad, k++, left);
+        return layers | EmitKid(quad, k++, right);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void EmitKid(int quad, int k, int child)
+    // The layers of every collider below the child.
+    private int EmitKid(int quad, int k, int child)
     {
         var min = _nodes[child].Min;
         var max = _nodes[child].Max;
-        var emitted = EmitChild(child); // may grow the quads
-        _quads[quad].Set(k, min, max, emitted);
+        var emitted = EmitChild(child, out var below); // may grow the quads
+        _quads[quad].Set(k, min, max, emitted, below);
+        return below;
     }
 
     /// <summary>Visits the leaves whose box overlaps the box.</summary>

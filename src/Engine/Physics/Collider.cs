@@ -8,7 +8,7 @@ namespace Engine.Physics;
 internal readonly record struct ProbeHit(int Probe, Vector3 Normal, float Separation);
 
 /// <summary>Which of the world's trees holds a collider's leaf.</summary>
-internal enum TreeKind : byte { Still, Moving, Free }
+internal enum TreeKind : byte { Still, Moving, Free, Posed }
 
 /// <summary>A shape that ray casts and overlap tests find; it takes its object's layer.</summary>
 public abstract class Collider : Component
@@ -89,8 +89,23 @@ public abstract class Collider : Component
     internal int Leaf = -1;
     internal TreeKind Tree;
     internal int LastMoveStep;
+    internal int RefreshStep;
     internal bool QueuedStale;
     internal PhysicsWorld.PairState? LastPair; // the contact pair it was last reported in, as its body's side
+
+    /// <summary>The posed figure whose refresh this collider waits for, while its moves are not yet in the trees.</summary>
+    internal PoseGroup? DeferredIn;
+
+    /// <summary>The posed figure this collider was last deferred with, and how far its shape reaches from that figure's root.</summary>
+    internal PoseGroup? Pose;
+    internal int ReachEpoch = -1;
+    internal float ChainReach;
+    internal Vector3 ReachCentre;
+
+    internal bool BodyKnown => _bodyKnown;
+
+    /// <summary>How far from the object's origin the shape can reach, in the object's own units before any scale.</summary>
+    internal abstract float LocalReach { get; }
 
     /// <summary>The nearest hit of a world ray within the distance, along a normalised direction.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
@@ -156,6 +171,7 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
+        Pose?.ReachChanged();
         if (SceneObject == null) { _stale = true; return; }
         OnMoved();
     }
@@ -164,6 +180,11 @@ public abstract class Collider : Component
     {
         _stale = true;
         if (InWorld && !QueuedStale) PhysicsWorld.MarkStale(this);
+    }
+
+    internal void LayerChanged()
+    {
+        if (InWorld) PhysicsWorld.LayerChanged(this);
     }
 
     /// <summary>Forces the cached data to be rebuilt, as when a rigid body above it comes or goes.</summary>
@@ -229,6 +250,8 @@ public sealed class BoxCollider : Collider
         get => _size;
         set { _size = value; ShapeChanged(); }
     }
+
+    internal override float LocalReach => Center.Length() + (_size / 2f).Length();
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
@@ -438,6 +461,8 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    internal override float LocalReach => Center.Length() + MathF.Abs(_radius);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()
     {
@@ -507,6 +532,9 @@ public sealed class CapsuleCollider : Collider
         get => _direction;
         set { _direction = value; ShapeChanged(); }
     }
+
+    // The caps' ends lie within half the height of the centre, or within the radius when it is the longer.
+    internal override float LocalReach => Center.Length() + MathF.Max(MathF.Abs(_height) / 2f, MathF.Abs(_radius));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void UpdateShape()

@@ -16,11 +16,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 }
 
 /// <summary>
-/// Ray casts and overlap tests over the enabled colliders, behind three bounding-volume trees: one of
-/// colliders that stay put, one of those that moved lately, and one of the colliders of free (dynamic,
-/// not ragdoll) bodies, which bodies never collide with, so the contact search never walks it. Rigid
-/// bodies and ragdolls are stepped on each fixed step, and bodies' contacts are reported to
-/// <see cref="ICollisionListener"/> components.
+/// Ray casts and overlap tests over the enabled colliders, behind four bounding-volume trees: one of
+/// colliders that stay put, one of those that moved lately, one of figures' moving bones, and one of the
+/// colliders of free (dynamic, not ragdoll) bodies, which bodies never collide with, so the contact
+/// search never walks it. A figure's bones are brought up to date only when a query may reach them
+/// (see <see cref="PoseGroup"/>). Rigid bodies and ragdolls are stepped on each fixed step, and bodies'
+/// contacts are reported to <see cref="ICollisionListener"/> components.
 /// </summary>
 public static class PhysicsWorld
 {
@@ -33,8 +34,12 @@ public static class PhysicsWorld
     private static readonly AabbTree _still = new(0f);
     private static readonly AabbTree _moving = new(0.2f);
     private static readonly AabbTree _free = new(0.2f);
+    private static readonly AabbTree _posedTree = new(0.2f);
     private static readonly List<Collider> _stale = new();
     private static readonly List<Collider> _movingList = new();
+    private static readonly List<PoseGroup> _waiting = new();
+    private static int _waitingLayers, _waitingLayerStamp, _waitingAdds;
+    private static bool _waitingLayersKnown;
     private static readonly List<Rigidbody> _bodies = new();
     // The bodies that are no ragdoll's bone, in the same order: the step and the wake-ups pass bones over.
     private static readonly List<Rigidbody> _loose = new();
@@ -47,10 +52,6 @@ public static class PhysicsWorld
     private static PairState? _lastPair;
     private static int _colliderCount;
     private static int _step;
-    // The moved colliders are walked only when one is due to settle or one may have left the world since:
-    // otherwise a walk would keep every one as it is.
-    private static int _nextSettle;
-    private static bool _settleDropPending;
     private static bool _hooked;
     private static bool _stepping;
     private static bool _syncing;
@@ -77,6 +78,7 @@ public static class PhysicsWorld
     {
         if (c.InWorld) return;
         c.InWorld = true;
+        c.SceneObject.CollidersInWorld++;
         _colliderCount++;
         MarkStale(c);
         Hook();
@@ -87,8 +89,13 @@ public static class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
+        c.SceneObject.CollidersInWorld--;
         _colliderCount--;
-        _settleDropPending = true;
+        if (c.DeferredIn is { } pose)
+        {
+            pose.Drop(c);
+            if (pose.Pending.Count == 0) Unlist(pose);
+        }
         if (c.Leaf >= 0)
         {
             TreeOf(c.Tree).Remove(c.Leaf);
@@ -102,6 +109,11 @@ public static class PhysicsWorld
             c.ListedBody.MassChanged();
             c.ListedBody = null;
         }
+    }
+
+    internal static void LayerChanged(Collider c)
+    {
+        if (c.Leaf >= 0) TreeOf(c.Tree).LayersChanged(c.Layer);
     }
 
     internal static void MarkStale(Collider c)
@@ -168,71 +180,216 @@ public static class PhysicsWorld
             var c = _stale[i];
             c.QueuedStale = false;
             if (!c.InWorld) continue;
-            var oldMin = c.BoundsMin;
-            var oldMax = c.BoundsMax;
-            var known = c.Leaf >= 0;
-            c.EnsureFresh();
-            if (c.ListedBody != c.Body)
+            var pose = PoseOf(c);
+            if (pose != null)
             {
-                c.ListedBody?.Colliders.Remove(c);
-                c.ListedBody?.MassChanged();
-                c.Body?.Colliders.Add(c);
-                c.Body?.MassChanged();
-                c.ListedBody = c.Body;
-            }
-            if (!known)
-            {
-                // New colliders start among the still ones; a level is built before anything queries it.
-                c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
-                c.Tree = TreeKind.Still;
+                // A figure's bone waits for a query that comes near it; it counts as moved now, as it would have.
+                c.LastMoveStep = _step;
+                if (c.DeferredIn == pose) continue;
+                if (c.DeferredIn != null) Flush(c.DeferredIn);
+                if (c.Tree != TreeKind.Posed)
+                {
+                    // Among the other figures' bones, where a refresh between two casts leaves the other trees' flat copies as they are.
+                    _moving.Remove(c.Leaf);
+                    c.Leaf = _posedTree.Insert(c, c.BoundsMin, c.BoundsMax);
+                    c.Tree = TreeKind.Posed;
+                }
+                pose.Add(c);
+                if (pose.ListIndex < 0)
+                {
+                    pose.ListIndex = _waiting.Count;
+                    _waiting.Add(pose);
+                    _waitingLayersKnown = false;
+                }
                 continue;
             }
-            var kind = IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
-            if (c.Tree != kind)
-            {
-                if (c.Tree == TreeKind.Still)
-                {
-                    _movingList.Add(c);
-                    _nextSettle = Math.Min(_nextSettle, _step + SettleSteps);
-                }
-                TreeOf(c.Tree).Remove(c.Leaf);
-                c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
-                c.Tree = kind;
-            }
-            else TreeOf(kind).Update(c.Leaf, c.BoundsMin, c.BoundsMax, (c.BoundsMin + c.BoundsMax - oldMin - oldMax) * 0.5f);
-            c.LastMoveStep = _step;
-            if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
+            if (c.DeferredIn != null) Flush(c.DeferredIn);
+            SyncOne(c, deferred: false);
         }
         _stale.Clear();
+    }
+
+    // The world data and the tree leaf of one moved, added or changed collider.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SyncOne(Collider c, bool deferred)
+    {
+        var oldMin = c.BoundsMin;
+        var oldMax = c.BoundsMax;
+        var known = c.Leaf >= 0;
+        c.EnsureFresh();
+        if (c.ListedBody != c.Body)
+        {
+            c.ListedBody?.Colliders.Remove(c);
+            c.ListedBody?.MassChanged();
+            c.Body?.Colliders.Add(c);
+            c.Body?.MassChanged();
+            c.ListedBody = c.Body;
+        }
+        if (!known)
+        {
+            // New colliders start among the still ones; a level is built before anything queries it.
+            c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
+            c.Tree = TreeKind.Still;
+            return;
+        }
+        var kind = deferred ? TreeKind.Posed : IsOfFreeBody(c) ? TreeKind.Free : TreeKind.Moving;
+        if (c.Tree != kind)
+        {
+            if (c.Tree == TreeKind.Still) _movingList.Add(c);
+            TreeOf(c.Tree).Remove(c.Leaf);
+            c.Leaf = TreeOf(kind).Insert(c, c.BoundsMin, c.BoundsMax);
+            c.Tree = kind;
+        }
+        else
+        {
+            // A bone that waited moved by several steps at once: it looks ahead by one step's share.
+            var moved = (c.BoundsMin + c.BoundsMax - oldMin - oldMax) * 0.5f;
+            if (deferred) moved /= Math.Max(1, _step - c.RefreshStep);
+            TreeOf(kind).Update(c.Leaf, c.BoundsMin, c.BoundsMax, moved);
+        }
+        c.RefreshStep = _step;
+        if (deferred) return; // its move was counted when it was queued
+        c.LastMoveStep = _step;
+        if (!c.IsTrigger && (c.Body == null || (c.Body.Ragdoll == null && c.Body.IsKinematic))) WakeAround(Vector3.Min(oldMin, c.BoundsMin), Vector3.Max(oldMax, c.BoundsMax));
+    }
+
+    // The figure whose bone the collider is, when its refresh can wait: a bone already among the moving
+    // ones, of the body on its own object, which no refresh would change. Posed or limp, a figure moves
+    // its bones every frame, and what bodies meet are other figures' posed bones only.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static PoseGroup? PoseOf(Collider c)
+    {
+        if (c.Leaf < 0 || c.Tree is not (TreeKind.Moving or TreeKind.Posed) || !c.BodyKnown) return null;
+        var b = c.Body;
+        if (b == null || b.Ragdoll is not { } r || b != c.ListedBody || b.SceneObject != c.SceneObject || !b.IsActiveAndEnabled) return null;
+        return r.Pose ??= new PoseGroup(r);
+    }
+
+    /// <summary>Refreshes a figure's waiting bones into the trees.</summary>
+    private static void Flush(PoseGroup pose)
+    {
+        var pending = pose.Pending;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            c.DeferredIn = null;
+            if (c.InWorld) SyncOne(c, deferred: true);
+        }
+        pending.Clear();
+        Unlist(pose);
+    }
+
+    // Off the list of figures with waiting bones, by moving the last one into its place.
+    private static void Unlist(PoseGroup pose)
+    {
+        var i = pose.ListIndex;
+        if (i < 0) return;
+        var last = _waiting[^1];
+        _waiting[i] = last;
+        last.ListIndex = i;
+        _waiting.RemoveAt(_waiting.Count - 1);
+        pose.ListIndex = -1;
+        _waitingLayersKnown = false;
+    }
+
+    // The layers of every waiting bone: most casts look for none of them and need not weigh the figures one by one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int WaitingLayers()
+    {
+        if (_waitingLayersKnown && _waitingLayerStamp == SceneObject.LayerChanges && _waitingAdds == PoseGroup.Adds) return _waitingLayers;
+        var layers = 0;
+        foreach (var pose in _waiting) layers |= pose.Layers;
+        _waitingLayers = layers;
+        _waitingLayerStamp = SceneObject.LayerChanges;
+        _waitingAdds = PoseGroup.Adds;
+        _waitingLayersKnown = true;
+        return layers;
+    }
+
+    // Figures whose waiting bones a ray segment may reach, on the mask's layers, are refreshed before it is cast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachRay(Vector3 origin, Vector3 direction, float maxDistance, int mask)
+    {
+        if (_waiting.Count == 0 || (WaitingLayers() & mask) == 0) return;
+        var inv = AabbTree.Inverse(direction);
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
+            if ((pose.Layers & mask) == 0) continue;
+            if (pose.Bounds(out var min, out var max) && !RayMeets(origin, inv, maxDistance, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // Figures whose waiting bones may lie in the box, on the mask's layers, are refreshed before it is searched.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachBox(Vector3 boxMin, Vector3 boxMax, int mask)
+    {
+        if (_waiting.Count == 0 || (WaitingLayers() & mask) == 0) return;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
+            if ((pose.Layers & mask) == 0) continue;
+            if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // As ReachBox for what bodies meet: a figure's own bones, and the bones of a figure gone wholly limp, are never among them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ReachSolid(Vector3 boxMin, Vector3 boxMax, Ragdoll? own)
+    {
+        if (_waiting.Count == 0) return;
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (i >= _waiting.Count) continue;
+            var pose = _waiting[i];
+            if (pose.Ragdoll == own || !pose.Ragdoll.HasKinematicBone) continue;
+            if (pose.Bounds(out var min, out var max) && !AabbTree.Overlaps(boxMin, boxMax, min, max)) continue;
+            Flush(pose);
+        }
+    }
+
+    // Whether the segment from the origin, up to the distance, may meet the box; true when it cannot be told.
+    private static bool RayMeets(Vector3 origin, Vector3 inv, float maxDistance, Vector3 min, Vector3 max)
+    {
+        var t1 = (min - origin) * inv;
+        var t2 = (max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        return !(enter > exit);
     }
 
     // Colliders that stayed still long enough go back to the tight tree.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Settle()
     {
-        if (!_settleDropPending && _step < _nextSettle) return;
-        _settleDropPending = false;
-        var next = int.MaxValue;
         var kept = 0;
         for (var i = 0; i < _movingList.Count; i++)
         {
             var c = _movingList[i];
             if (!c.InWorld || c.Tree == TreeKind.Still || c.Leaf < 0) continue;
-            if (_step - c.LastMoveStep < SettleSteps)
-            {
-                _movingList[kept++] = c;
-                next = Math.Min(next, c.LastMoveStep + SettleSteps);
-                continue;
-            }
+            if (_step - c.LastMoveStep < SettleSteps) { _movingList[kept++] = c; continue; }
+            if (c.DeferredIn != null && !SettledAfterWait(c)) { _movingList[kept++] = c; continue; }
             TreeOf(c.Tree).Remove(c.Leaf);
             c.Leaf = _still.Insert(c, c.BoundsMin, c.BoundsMax);
             c.Tree = TreeKind.Still;
         }
         _movingList.RemoveRange(kept, _movingList.Count - kept);
-        _nextSettle = next;
     }
 
-    private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, _ => _still };
+    // A waiting bone that has not moved for a while is refreshed before it settles.
+    private static bool SettledAfterWait(Collider c)
+    {
+        Flush(c.DeferredIn!);
+        return c.InWorld && c.Tree != TreeKind.Still && c.Leaf >= 0;
+    }
+
+    private static AabbTree TreeOf(TreeKind kind) => kind switch { TreeKind.Moving => _moving, TreeKind.Free => _free, TreeKind.Posed => _posedTree, _ => _still };
 
     // What the contact search passes over anyway: a dynamic body that is no ragdoll's bone.
     private static bool IsOfFreeBody(Collider c) => c.Body is { } b && b.Ragdoll == null && !b.IsKinematic;
@@ -247,9 +404,11 @@ public static class PhysicsWorld
     /// <summary>Solid colliders a moving body or ragdoll meets: not triggers, not its own, not on other moving bodies.</summary>
     internal static void CollectSolid(Vector3 min, Vector3 max, List<Collider> into, Rigidbody? ownBody, Ragdoll? ownRagdoll)
     {
+        ReachSolid(min, max, ownRagdoll);
         var visitor = new SolidVisitor(into, ownBody, ownRagdoll);
         _still.Overlap(min, max, ref visitor);
         _moving.Overlap(min, max, ref visitor);
+        _posedTree.Overlap(min, max, ref visitor);
     }
 
     private struct SolidVisitor : IBoxVisitor
@@ -268,7 +427,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (c.IsTrigger) return true;
+            if (c.IsTrigger || c.DeferredIn != null) return true;
             var b = c.Body;
             if (b != null)
             {
@@ -310,10 +469,12 @@ public static class PhysicsWorld
     {
         hit = default;
         if (!Prepare(origin, direction, ref maxDistance, out var d)) return false;
+        ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new NearestVisitor(origin, d, layerMask, Triggers(triggers));
-        _still.Raycast(origin, d, ref maxDistance, ref visitor);
-        _moving.Raycast(origin, d, ref maxDistance, ref visitor);
-        _free.Raycast(origin, d, ref maxDistance, ref visitor);
+        _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _posedTree.RaycastNodes(origin, d, ref maxDistance, ref visitor, layerMask);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         if (visitor.Best == null) return false;
         hit = new RaycastHit(visitor.Best, origin + d * visitor.Distance, visitor.Normal, visitor.Distance);
         return true;
@@ -333,10 +494,12 @@ public static class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (results.Length == 0 || !Prepare(origin, direction, ref maxDistance, out var d)) return 0;
+        ReachRay(origin, d, maxDistance, layerMask);
         var visitor = new AllVisitor(origin, d, results, layerMask, Triggers(triggers));
-        _still.Raycast(origin, d, ref maxDistance, ref visitor);
-        _moving.Raycast(origin, d, ref maxDistance, ref visitor);
-        _free.Raycast(origin, d, ref maxDistance, ref visitor);
+        _still.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _moving.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
+        _posedTree.RaycastNodes(origin, d, ref maxDistance, ref visitor, layerMask);
+        _free.Raycast(origin, d, ref maxDistance, ref visitor, layerMask);
         return visitor.Count;
     }
 
@@ -376,7 +539,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, mask, triggers)) return;
+            if (!Accepts(c, mask, triggers) || c.DeferredIn != null) return;
             if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             if (Best != null && dist >= Distance) return;
             Best = c;
@@ -394,7 +557,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Visit(Collider c, ref float maxDistance)
         {
-            if (!Accepts(c, mask, triggers)) return;
+            if (!Accepts(c, mask, triggers) || c.DeferredIn != null) return;
             if (!c.RaycastShape(origin, direction, maxDistance, out var dist, out var n)) return;
             // Insertion into the sorted buffer; a full buffer drops its farthest and shortens the ray.
             int i;
@@ -454,8 +617,10 @@ public static class PhysicsWorld
         if (!Rigidbody.IsFinite(position) || !float.IsFinite(radius) || radius < 0f) return;
         Sync();
         var r = new Vector3(radius);
+        ReachBox(position - r, position + r, visitor.Mask);
         _still.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _moving.Overlap(position - r, position + r, ref visitor);
+        if (!visitor.Done) _posedTree.Overlap(position - r, position + r, ref visitor);
         if (!visitor.Done) _free.Overlap(position - r, position + r, ref visitor);
     }
 
@@ -469,6 +634,7 @@ public static class PhysicsWorld
         private readonly List<Collider>? _list;
         public int Count;
         public bool StopAtFirst, Found, Done;
+        public readonly int Mask => _mask;
 
         public SphereVisitor(Vector3 centre, float radius, int mask, bool triggers, Collider[]? buffer, List<Collider>? list)
         {
@@ -485,7 +651,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (!Accepts(c, _mask, _triggers) || !c.OverlapsSphere(_centre, _radius)) return true;
+            if (!Accepts(c, _mask, _triggers) || c.DeferredIn != null || !c.OverlapsSphere(_centre, _radius)) return true;
             Found = true;
             if (StopAtFirst) { Done = true; return false; }
             return Collect(c, _list, _buffer, ref Count, ref Done);
@@ -531,8 +697,10 @@ public static class PhysicsWorld
         visitor.Centre = centre;
         visitor.Half = half;
         visitor.Rotation = rotation;
+        ReachBox(centre - e, centre + e, visitor.Mask);
         _still.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _moving.Overlap(centre - e, centre + e, ref visitor);
+        if (!visitor.Done) _posedTree.Overlap(centre - e, centre + e, ref visitor);
         if (!visitor.Done) _free.Overlap(centre - e, centre + e, ref visitor);
     }
 
@@ -542,6 +710,7 @@ public static class PhysicsWorld
         private readonly bool _triggers;
         private readonly Collider[]? _buffer;
         private readonly List<Collider>? _list;
+        public readonly int Mask => _mask;
         public Vector3 Centre, Half;
         public Quaternion Rotation;
         public int Count;
@@ -564,7 +733,7 @@ public static class PhysicsWorld
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Visit(Collider c)
         {
-            if (!Accepts(c, _mask, _triggers) || !c.OverlapsBox(Centre, Half, Rotation)) return true;
+            if (!Accepts(c, _mask, _triggers) || c.DeferredIn != null || !c.OverlapsBox(Centre, Half, Rotation)) return true;
             return Collect(c, _list, _buffer, ref Count, ref Done);
         }
     }
@@ -754,8 +923,12 @@ public static class PhysicsWorld
         _still.Clear();
         _moving.Clear();
         _free.Clear();
+        _posedTree.Clear();
         _stale.Clear();
         _movingList.Clear();
+        foreach (var pose in _waiting) pose.Clear();
+        _waiting.Clear();
+        _waitingLayersKnown = false;
         _bodies.Clear();
         _loose.Clear();
         _ragdolls.Clear();
@@ -765,8 +938,6 @@ public static class PhysicsWorld
         _scratch.Clear();
         _colliderCount = 0;
         _step = 0;
-        _nextSettle = 0;
-        _settleDropPending = false;
         _hooked = false;
         _stepping = false;
         _syncing = false;

@@ -70,6 +70,9 @@ public sealed class Ragdoll : Component
     // moves, a posed step would write the same again.
     private bool _poseStill;
 
+    /// <summary>The world's list of this figure's bones waiting to be refreshed.</summary>
+    internal PoseGroup? Pose;
+
     /// <summary>Solver passes per fixed step.</summary>
     public int Iterations { get; set; } = 4;
 
@@ -84,6 +87,8 @@ public sealed class Ragdoll : Component
     public int BoneCount => _bones.Count;
 
     public bool IsSleeping => _sleeping;
+
+    internal bool HasKinematicBone => _dynamicBones < _bones.Count;
 
     /// <summary>Whether the ragdoll only follows the pose (every bone kinematic).</summary>
     public bool IsKinematic

@@ -34,6 +34,12 @@ public sealed class SceneObject
 
     public Scene? Scene { get; private set; }
 
+    /// <summary>How many of this object's colliders the physics world holds; most objects hold none.</summary>
+    internal int CollidersInWorld;
+
+    /// <summary>Counts layer changes of any object, so what caches layers knows when to look again.</summary>
+    internal static int LayerChanges;
+
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer
     {
@@ -41,7 +47,13 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            LayerChanges++;
+            // Ray casts pass over parts of the world by the layers they hold.
+            if (CollidersInWorld == 0) return;
+            foreach (var c in _components)
+                if (c is Physics.Collider collider) collider.LayerChanged();
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class Transform
             if (Same(value, _localPosition)) return;
             _localPosition = value;
             MarkDirty();
+            PlacementChanged?.Invoke();
         }
     }
 
@@ -79,6 +80,7 @@ public sealed class Transform
             if (Same(value, _localScale)) return;
             _localScale = value;
             MarkDirty();
+            PlacementChanged?.Invoke();
         }
     }
 
@@ -247,6 +249,7 @@ public sealed class Transform
             Position = position;
         }
         MarkDirty();
+        PlacementChanged?.Invoke();
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -316,6 +319,9 @@ public sealed class Transform
 
     /// <summary>Counts the times the world pose went stale after it was read: unchanged, the pose read last still holds.</summary>
     internal int PoseVersion;
+
+    /// <summary>Raised when the local position or scale or the parent changes; a turn alone leaves it quiet.</summary>
+    internal Action? PlacementChanged;
 
     // The check stays inline at every write; the walk below runs only when something was clean.
     private void MarkDirty()

@@ -227,6 +227,41 @@ public class AnimatorTests
         Assert.Equal(Quaternion.Normalize(MathUtil.Euler(new Vector3(10f, 60f, 0f))), animator.Transform.LocalRotation);
     }
 
+    // Plays another state when it hears the first event: that state's entry event is sent from inside the first.
+    private sealed class Redirector : Component, IAnimationEventReceiver
+    {
+        public readonly List<int> Events = new();
+        public void OnAnimationEvent(int id)
+        {
+            Events.Add(id);
+            if (id == 1) GetComponent<Animator>()!.Play("Next");
+        }
+    }
+
+    [Fact]
+    public void A_receiver_that_plays_a_state_on_an_event_lets_every_receiver_hear_both_events()
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.1f);
+        var c = new AnimatorController("Door");
+        c.AddState("Open", new AnimationClip("Open", 1f).Event(0.05f, 1));
+        c.AddState("Next", new AnimationClip("Next", 1f).Event(0f, 2));
+        var obj = new SceneObject("Door");
+        var redirector = obj.AddComponent<Redirector>();
+        var listener = obj.AddComponent<Listener>();
+        var animator = obj.AddComponent<Animator>();
+        var raised = new List<int>();
+        animator.AnimationEvent += raised.Add;
+        animator.Controller = c;
+        using var log = Log.Capture();
+
+        host.StepFrames(2);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { 1, 2 }, redirector.Events);
+        Assert.Equal(new[] { 2, 1 }, listener.Events); // the inner event reaches it while the outer one is on its way
+        Assert.Equal(new[] { 2, 1 }, raised);
+    }
+
     [Fact]
     public void Looping_clips_send_their_events_every_loop_even_in_a_long_frame()
     {

@@ -332,6 +332,40 @@ public class BroadphaseTests
         public void Visit(Collider c, ref float maxDistance) { }
     }
 
+    // Ray casts pass over the parts of a tree that hold none of the mask's layers; a collider moved to
+    // another layer must be found on it by the very next cast, in whichever tree it lies.
+    [Theory]
+    [InlineData("still")]
+    [InlineData("moving")]
+    [InlineData("free")]
+    public void A_collider_moved_to_another_layer_is_found_on_its_new_layer_at_once(string tree)
+    {
+        var (host, _) = TestHost.Create(frameSeconds: 0.02f);
+        var wall = new SceneObject("Wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(0f, 0f, 10f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 1f);
+        var target = new SceneObject("Target") { Layer = 4 };
+        target.Transform.Position = new Vector3(0f, 0f, 5f);
+        target.AddComponent<BoxCollider>();
+        if (tree == "free") target.AddComponent<Rigidbody>().UseGravity = false;
+        host.Step(0.02f);
+        if (tree == "moving") target.Transform.Position += new Vector3(0f, 0.01f, 0f);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f, 1 << 4));
+        Assert.Same(target, hit.SceneObject);
+        // Neither layer 5's cast nor layer 3's meets the target while it is on layer 4.
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f, 1 << 5));
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50f, 1 << 3));
+        Assert.Same(wall, hit.SceneObject);
+
+        target.Layer = 5;
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50f, 1 << 5));
+        Assert.Same(target, hit.SceneObject);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f, 1 << 4));
+        wall.Layer = 5;
+        Assert.Equal(2, PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f, 1 << 5).Length);
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;
