@@ -87,9 +87,7 @@ public sealed class AnimationClip
     /// <summary>A vector track through the given keys, straight lines between them.</summary>
     public AnimationClip Vector(string path, AnimatedProperty property, params (float Time, Vector3 Value)[] keys) =>
         Track(new AnimationTrack(path, property,
-            Curves.Linear(keys.Select(k => (k.Time, k.Value.X)).ToArray()),
-            Curves.Linear(keys.Select(k => (k.Time, k.Value.Y)).ToArray()),
-            Curves.Linear(keys.Select(k => (k.Time, k.Value.Z)).ToArray())));
+            Curves.Linear(Curves.Component(keys, 0)), Curves.Linear(Curves.Component(keys, 1)), Curves.Linear(Curves.Component(keys, 2))));
 
     /// <summary>A scalar track through the given keys, straight lines between them.</summary>
     public AnimationClip Scalar(string path, AnimatedProperty property, params (float Time, float Value)[] keys) =>
@@ -122,8 +120,25 @@ public static class Curves
     }
 
     /// <summary>Flat tangents at every key: the value eases in and out of each one.</summary>
-    public static AnimationCurve Smooth(params (float Time, float Value)[] keys) =>
-        new(keys.Select(k => new Keyframe(k.Time, k.Value)).ToArray());
+    public static AnimationCurve Smooth(params (float Time, float Value)[] keys)
+    {
+        var frames = new Keyframe[keys.Length];
+        for (var i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Time, keys[i].Value);
+        return new AnimationCurve(frames);
+    }
+
+    /// <summary>One axis (0 for X, 1 for Y, 2 for Z) of vector keys, as scalar keys at the same times.</summary>
+    public static (float Time, float Value)[] Component(ReadOnlySpan<(float Time, Vector3 Value)> keys, int axis)
+    {
+        // A plain loop: a query over these tuples would be compiled on the spot when the first clips are built.
+        var values = new (float Time, float Value)[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var v = keys[i].Value;
+            values[i] = (keys[i].Time, axis == 0 ? v.X : axis == 1 ? v.Y : v.Z);
+        }
+        return values;
+    }
 
     private static float Slope((float Time, float Value) a, (float Time, float Value) b) =>
         b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;

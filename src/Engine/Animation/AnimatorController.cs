@@ -114,7 +114,14 @@ public sealed class AnimatorState
         BlendParameter = parameter;
         BlendParameterHash = Animator.StringToHash(parameter);
         _blend.Clear();
-        _blend.AddRange(clips.OrderBy(c => c.Threshold));
+        // A stable insertion sort by threshold: the lists are a handful long, and the sorts of the
+        // collections library over tuples would each be compiled at the first scene's build.
+        foreach (var clip in clips)
+        {
+            var i = _blend.Count;
+            while (i > 0 && _blend[i - 1].Threshold.CompareTo(clip.Threshold) > 0) i--;
+            _blend.Insert(i, clip);
+        }
         return this;
     }
 

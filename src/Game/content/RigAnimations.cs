@@ -110,12 +110,20 @@ public static class RigAnimations
     private static AnimationClip Move(string name, float length, (Vector3 Position, Vector3 Angles) from, (Vector3 Position, Vector3 Angles) to,
         params (float Time, Vector3 Position, Vector3 Angles)[] via)
     {
-        var keys = new List<(float Time, Vector3 Position, Vector3 Angles)> { (0f, from.Position, from.Angles) };
-        keys.AddRange(via);
-        keys.Add((length, to.Position, to.Angles));
+        var positions = new (float Time, Vector3 Value)[via.Length + 2];
+        var angles = new (float Time, Vector3 Value)[via.Length + 2];
+        positions[0] = (0f, from.Position);
+        angles[0] = (0f, from.Angles);
+        for (var i = 0; i < via.Length; i++)
+        {
+            positions[i + 1] = (via[i].Time, via[i].Position);
+            angles[i + 1] = (via[i].Time, via[i].Angles);
+        }
+        positions[^1] = (length, to.Position);
+        angles[^1] = (length, to.Angles);
         return new AnimationClip(name, length)
-            .Track(SmoothTrack(AnimatedProperty.LocalPosition, keys.Select(k => (k.Time, k.Position)).ToArray()))
-            .Track(SmoothTrack(AnimatedProperty.LocalEulerAngles, keys.Select(k => (k.Time, k.Angles)).ToArray()));
+            .Track(SmoothTrack(AnimatedProperty.LocalPosition, positions))
+            .Track(SmoothTrack(AnimatedProperty.LocalEulerAngles, angles));
     }
 
     /// <summary>A seamless loop: a bob up and down and a slow roll about a pose.</summary>
@@ -137,7 +145,5 @@ public static class RigAnimations
 
     private static AnimationTrack SmoothTrack(AnimatedProperty property, params (float Time, Vector3 Value)[] keys) =>
         new("", property,
-            Curves.Smooth(keys.Select(k => (k.Time, k.Value.X)).ToArray()),
-            Curves.Smooth(keys.Select(k => (k.Time, k.Value.Y)).ToArray()),
-            Curves.Smooth(keys.Select(k => (k.Time, k.Value.Z)).ToArray()));
+            Curves.Smooth(Curves.Component(keys, 0)), Curves.Smooth(Curves.Component(keys, 1)), Curves.Smooth(Curves.Component(keys, 2)));
 }

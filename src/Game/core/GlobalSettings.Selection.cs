@@ -144,12 +144,16 @@ public static partial class GlobalSettings
     /// <summary>Id of the player's best owned weapon of the kind, or -1.</summary>
     public static int GetPlayersGunOfMaxLevelByType(GunType type)
     {
-        var best = (Var.GetOwnedWeapons() ?? [])
-            .Select(GetWeaponSkinInfo)
-            .Where(r => r != null && r.GunType == type)
-            .OrderBy(r => r!.GunLevel)
-            .ThenBy(r => r!.IsPremium)
-            .LastOrDefault();
+        // The highest level, premium above plain, the later owned among equals; a plain loop, as the home
+        // menu's first build would otherwise compile a sorted query over the owned ids.
+        SkinInfo? best = null;
+        foreach (var id in Var.GetOwnedWeapons() ?? [])
+        {
+            var r = GetWeaponSkinInfo(id);
+            if (r == null || r.GunType != type) continue;
+            if (best == null || r.GunLevel > best.GunLevel || (r.GunLevel == best.GunLevel && r.IsPremium.CompareTo(best.IsPremium) >= 0))
+                best = r;
+        }
         return best?.Id ?? -1;
     }
 

@@ -36,7 +36,9 @@ public static class StageStructureManager
     /// </summary>
     public static List<LevelType> DrawStructure(int n, int hardWanted, Func<int, int, int> range)
     {
-        var slots = Enumerable.Repeat(LevelType.Simple, n).ToList();
+        // Plain loops here and in the draws: queries over level types would be compiled on the spot at the first scene's start.
+        var slots = new List<LevelType>(n);
+        for (var s = 0; s < n; s++) slots.Add(LevelType.Simple);
         slots[n - 1] = LevelType.Boss;
 
         var hard = Math.Min(hardWanted, Math.Max(0, (n - 2) / 2));
@@ -90,7 +92,11 @@ public static class StageStructureManager
     // drawing among the free slots does the same and ends when there is none.
     private static bool TryDraw(int n, Func<int, bool> free, Func<int, int, int> range, out int slot)
     {
-        var candidates = Enumerable.Range(1, Math.Max(0, n - 3)).Where(free).ToList();
+        var candidates = new List<int>();
+        for (var s = 1; s < n - 2; s++)
+        {
+            if (free(s)) candidates.Add(s);
+        }
         if (candidates.Count == 0)
         {
             Log.Error($"Stage of {n} levels has no free slot left");

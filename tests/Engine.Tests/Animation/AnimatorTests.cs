@@ -203,6 +203,19 @@ public class AnimatorTests
         Assert.Equal(expectedY, animator.Transform.LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData("0:a 1:b 2:c", "a b c")]
+    [InlineData("2:c 0:a 1:b", "a b c")]
+    [InlineData("1:b 1:c 0:a 1:d", "a b c d")]
+    [InlineData("3:d 2:c 1:b 0:a", "a b c d")]
+    public void Blend_clips_are_ordered_by_threshold_and_equal_thresholds_keep_their_order(string given, string expected)
+    {
+        var clips = given.Split(' ').Select(entry => entry.Split(':'))
+            .Select(parts => (float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), new AnimationClip(parts[1], 1f))).ToArray();
+        var state = new AnimatorController("Blend").Float("Mix").AddState("Mix").BlendBy("Mix", clips);
+        Assert.Equal(expected, string.Join(" ", state.BlendClips.Select(c => c.Clip.Name)));
+    }
+
     [Fact]
     public void A_held_angle_is_written_again_over_a_turn_made_by_someone_else_and_a_changed_angle_is_followed()
     {

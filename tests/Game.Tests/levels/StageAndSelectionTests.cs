@@ -372,6 +372,8 @@ public sealed class SelectionRulesTests : TablesFixture
     [InlineData(new[] { 11, 15 }, 15)]
     [InlineData(new[] { 15, 11 }, 15)] // on equal tiers the premium one counts as the better
     [InlineData(new[] { 12, 14, 10 }, 14)]
+    [InlineData(new[] { 16, 12 }, 16)]
+    [InlineData(new[] { 16, 13 }, 13)] // the tier counts before premium
     [InlineData(new[] { 20 }, -1)]
     public void The_best_owned_gun_of_a_kind_is_of_the_highest_tier(int[] owned, int expected)
     {

@@ -48,7 +48,10 @@ public sealed class AnimationCurveData : IChunkRecord
             PostWrapMode = (WrapMode)_postWrapMode,
             PreWrapMode = (WrapMode)_preWrapMode,
         };
-        curve.Keys = _keys.Select(k => k.ToKeyframe()).ToArray();
+        // A plain loop: a query making keyframes would be compiled on the spot at the first level's build.
+        var keys = new Keyframe[_keys.Count];
+        for (var i = 0; i < keys.Length; i++) keys[i] = _keys[i].ToKeyframe();
+        curve.Keys = keys;
         return curve;
     }
 

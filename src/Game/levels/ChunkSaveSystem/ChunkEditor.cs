@@ -117,7 +117,9 @@ public sealed class ChunkEditor : Component
     /// <summary>Each object's parent after all links, -1 for the root; a child named twice takes the later link.</summary>
     private static int[] FinalParents(ChunkFile chunk)
     {
-        var parents = Enumerable.Repeat(-1, chunk.Objects.Count).ToArray();
+        var parents = new int[chunk.Objects.Count];
+        // A plain loop: a query over integers would be compiled on the spot at the first chunk's build.
+        for (var i = 0; i < parents.Length; i++) parents[i] = -1;
         foreach (var link in chunk.Hierarchy) parents[link.Id] = link.ParentId;
         return parents;
     }
