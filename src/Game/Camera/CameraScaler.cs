@@ -11,10 +11,10 @@ public sealed class CameraConfig
 {
     public const string ResourcePath = "Configs/CameraSettings";
 
-    [JsonInclude] internal float _cameraScaleDefault = 37f;
-    [JsonInclude] internal float _cameraScaleIpad = 45f;
-    [JsonInclude] internal float _cameraScaleLandscapeDefault = 34f;
-    [JsonInclude] internal float _cameraScaleLandscapeIpad = 34f;
+    [JsonInclude] private float _cameraScaleDefault = 37f;
+    [JsonInclude] private float _cameraScaleIpad = 45f;
+    [JsonInclude] private float _cameraScaleLandscapeDefault = 34f;
+    [JsonInclude] private float _cameraScaleLandscapeIpad = 34f;
 
     /// <summary>Horizontal angle on a portrait phone.</summary>
     public float CameraScaleDefault => _cameraScaleDefault;

@@ -24,15 +24,15 @@ public sealed class ShootModeConfig : IJsonOnDeserialized
     private static readonly Vector4 _fallbackScreenShootRect = new(0.5f, 0.5f, 0.5f, 0.38f);
     private const float _fallbackScreenShootRadius = 0.025f;
 
-    [JsonInclude] internal float _ballSpeed = _fallbackBallSpeed;
-    [JsonInclude] internal float _timescaleRotationDuration;
-    [JsonInclude] internal AnimationCurve? _timescaleRotationCurve;
-    [JsonInclude] internal float _shootDelay;
-    [JsonInclude] internal float _shootAnimationDelay;
-    [JsonInclude] internal float _shootAnimationWaitTime;
-    [JsonInclude] internal float _shootAnimationResetTime;
-    [JsonInclude] internal float[] _screenShootRect = [_fallbackScreenShootRect.X, _fallbackScreenShootRect.Y, _fallbackScreenShootRect.Z, _fallbackScreenShootRect.W];
-    [JsonInclude] internal float _screenShootRadius = _fallbackScreenShootRadius;
+    [JsonInclude] private float _ballSpeed = _fallbackBallSpeed;
+    [JsonInclude] private float _timescaleRotationDuration;
+    [JsonInclude] private AnimationCurve? _timescaleRotationCurve;
+    [JsonInclude] private float _shootDelay;
+    [JsonInclude] private float _shootAnimationDelay;
+    [JsonInclude] private float _shootAnimationWaitTime;
+    [JsonInclude] private float _shootAnimationResetTime;
+    [JsonInclude] private float[] _screenShootRect = [_fallbackScreenShootRect.X, _fallbackScreenShootRect.Y, _fallbackScreenShootRect.Z, _fallbackScreenShootRect.W];
+    [JsonInclude] private float _screenShootRadius = _fallbackScreenShootRadius;
 
     /// <summary>Units per second of the enemies' bullets; always above 0.</summary>
     public float BallSpeed => _ballSpeed;

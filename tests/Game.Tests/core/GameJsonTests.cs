@@ -33,11 +33,6 @@ public sealed class GameJsonTests
 
     public static TheoryData<Type, string> ShippedConfigs => new()
     {
-        { typeof(Game.Screens.UIPrefabMapping), Game.Screens.UIPrefabMapping.ResourcePath },
-        { typeof(AudioConfig), AudioConfig.ResourcePath },
-        { typeof(Game.Camera.CameraConfig), Game.Camera.CameraConfig.ResourcePath },
-        { typeof(ShootModeConfig), ShootModeConfig.ResourcePath },
-        { typeof(CottagesConfig), CottagesConfig.ResourcePath },
         { typeof(WeaponCustomizationConfig), WeaponCustomizationConfig.ResourcePath },
         { typeof(CharacterCustomizationConfig), CharacterCustomizationConfig.ResourcePath },
         { typeof(HealthConfig), HealthConfig.ResourcePath },
@@ -45,16 +40,6 @@ public sealed class GameJsonTests
         { typeof(PoolConfig), PoolConfig.AssetPath },
         { typeof(ChunkPrefabConfig), ChunkPrefabConfig.AssetPath },
     };
-
-    // Every shipped sound effect, since each file uses its own fields.
-    [Fact]
-    public void ShippedSoundEffectsReadAsWithReflection()
-    {
-        var files = Directory.GetFiles(Path.Combine(ContentSetup.Resources, "Audio/SoundEffects"), "*.json");
-        Assert.NotEmpty(files);
-        foreach (var file in files)
-            ShippedConfigReadsAsWithReflection(typeof(Game.Audio.SoundEffect), Path.ChangeExtension(Path.GetRelativePath(ContentSetup.Resources, file), null));
-    }
 
     [Theory]
     [MemberData(nameof(ShippedConfigs))]
@@ -78,8 +63,6 @@ public sealed class GameJsonTests
         { typeof(HealthConfig), "{ \"unknown\": 1 }" },
         { typeof(WorldsConfig), "{ \"_worlds\": {} }" },
         { typeof(PoolConfig), "{ " },
-        { typeof(Game.Audio.SoundEffect), "{ \"_volume\": \"loud\" }" },
-        { typeof(AudioConfig), "{ \"_musicVolumeTag\": 7 }" },
     };
 
     [Theory]

@@ -9,19 +9,19 @@ public sealed class AudioConfig
 {
     public const string ResourcePath = "Configs/AudioConfig";
 
-    [JsonInclude] internal MixerLayout _masterMixer = new();
-    [JsonInclude] internal string _musicVolumeTag = "MusicVolume";
-    [JsonInclude] internal string _mainThemeTag = "MainThemeVolume";
-    [JsonInclude] internal string _soundVolumeTag = "SoundVolume";
-    [JsonInclude] internal float _muteValue = AudioMixer.MinDecibels;
-    [JsonInclude] internal float _helicopterSoundMenu = 0f;
-    [JsonInclude] internal float _helicopterSoundGame = 0f;
-    [JsonInclude] internal float _helicopterSoundFly = 0f;
-    [JsonInclude] internal float _helicopterSoundChangeTime = 0.3f;
-    [JsonInclude] internal CurveKey[] _timescaleToHelicopterPitch = [new(0f, 1f), new(1f, 1f)];
-    [JsonInclude] internal float _musicSoundDefault = 0f;
-    [JsonInclude] internal float _musicSoundQuiet = 0f;
-    [JsonInclude] internal float _musicSoundChangeTime = 0.3f;
+    [JsonInclude] private MixerLayout _masterMixer = new();
+    [JsonInclude] private string _musicVolumeTag = "MusicVolume";
+    [JsonInclude] private string _mainThemeTag = "MainThemeVolume";
+    [JsonInclude] private string _soundVolumeTag = "SoundVolume";
+    [JsonInclude] private float _muteValue = AudioMixer.MinDecibels;
+    [JsonInclude] private float _helicopterSoundMenu = 0f;
+    [JsonInclude] private float _helicopterSoundGame = 0f;
+    [JsonInclude] private float _helicopterSoundFly = 0f;
+    [JsonInclude] private float _helicopterSoundChangeTime = 0.3f;
+    [JsonInclude] private CurveKey[] _timescaleToHelicopterPitch = [new(0f, 1f), new(1f, 1f)];
+    [JsonInclude] private float _musicSoundDefault = 0f;
+    [JsonInclude] private float _musicSoundQuiet = 0f;
+    [JsonInclude] private float _musicSoundChangeTime = 0.3f;
 
     private AnimationCurve? _pitchCurve;
 
@@ -47,7 +47,7 @@ public sealed class AudioConfig
     /// <summary>The groups of the mixer, parents before children.</summary>
     public sealed class MixerLayout
     {
-        [JsonInclude] internal MixerGroupLayout[] _groups = [];
+        [JsonInclude] private MixerGroupLayout[] _groups = [];
 
         public IReadOnlyList<MixerGroupLayout> Groups => _groups;
 

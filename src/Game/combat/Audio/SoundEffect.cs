@@ -9,11 +9,11 @@ public sealed class SoundEffect
 {
     public const string Folder = "Audio/SoundEffects/";
 
-    [JsonInclude] internal float _volume = 1f;
-    [JsonInclude] internal string[] _clips = [];
-    [JsonInclude] internal string _mixer = "";
-    [JsonInclude] internal bool _isMusic = false;
-    [JsonInclude] internal bool _isLooped = false;
+    [JsonInclude] private float _volume = 1f;
+    [JsonInclude] private string[] _clips = [];
+    [JsonInclude] private string _mixer = "";
+    [JsonInclude] private bool _isMusic = false;
+    [JsonInclude] private bool _isLooped = false;
 
     private readonly List<AudioClip> _availableClips = new();
     private AudioClip[]? _resolved;

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Game;
 
 /// <summary>
-/// Readers written at build time for the configs the loading scene and the first level read, so their first read compiles no
+/// Readers written at build time for the configs the loading scene reads, so their first read compiles no
 /// reflection-built reader. The settings match the asset store's options.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
@@ -18,12 +18,6 @@ namespace Game;
 [JsonSerializable(typeof(Configs.WorldsConfig))]
 [JsonSerializable(typeof(PoolConfig))]
 [JsonSerializable(typeof(ChunkSaveSystem.ChunkPrefabConfig))]
-[JsonSerializable(typeof(Screens.UIPrefabMapping))]
-[JsonSerializable(typeof(Configs.AudioConfig))]
-[JsonSerializable(typeof(Camera.CameraConfig))]
-[JsonSerializable(typeof(Audio.SoundEffect))]
-[JsonSerializable(typeof(ShootModeConfig))]
-[JsonSerializable(typeof(Configs.CottagesConfig))]
 public sealed partial class GameJsonContext : JsonSerializerContext
 {
 }

@@ -10,9 +10,9 @@ public sealed class CottagesConfig
 {
     public const string ResourcePath = "Configs/CottagesConfig";
 
-    [JsonInclude] internal CottagePoint[] _points = [];
-    [JsonInclude] internal Vector3 _chunkOffset = Vector3.Zero;
-    [JsonInclude] internal Vector3 _cameraOffset = Vector3.Zero;
+    [JsonInclude] private CottagePoint[] _points = [];
+    [JsonInclude] private Vector3 _chunkOffset = Vector3.Zero;
+    [JsonInclude] private Vector3 _cameraOffset = Vector3.Zero;
 
     /// <summary>Offset of a chunk from its point, in the chunk's own axes.</summary>
     public Vector3 ChunkOffset => _chunkOffset;
@@ -44,8 +44,8 @@ public sealed class CottagesConfig
 
     public sealed class CottagePoint
     {
-        [JsonInclude] internal Vector3 _position = Vector3.Zero;
-        [JsonInclude] internal Vector3 _rotation = Vector3.Zero;
+        [JsonInclude] private Vector3 _position = Vector3.Zero;
+        [JsonInclude] private Vector3 _rotation = Vector3.Zero;
 
         public Vector3 Position => _position;
 
