@@ -29,8 +29,6 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        // Before anything reads JSON: the options take no new resolver once used.
-        Game.GameJson.UseGeneratedReaders();
         var size = new Option<string>("--size") { Description = $"Window size as WxH, each side {MinSide} to {MaxSide}", DefaultValueFactory = _ => "540x960" };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames of 1/60 s each (0: run until closed)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this image file (.png, .jpg, .bmp or .qoi); needs --frames" };

@@ -8,7 +8,7 @@ public sealed class HealthConfig
 {
     public const string ResourcePath = "Configs/HealthConfig";
 
-    [JsonInclude] internal HealthConfigData[] _data = [];
+    [JsonInclude] private HealthConfigData[] _data = [];
 
     // Filled from remote configuration on first use and kept for the run.
     private int[]? _levels;
@@ -61,8 +61,8 @@ public sealed class HealthConfig
 /// <summary>The health of one kind of character at health level 0, 1, 2 and so on.</summary>
 public sealed class HealthConfigData
 {
-    [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<HealthType>))] internal HealthType _type;
-    [JsonInclude] internal int[] _healthByLevel = [];
+    [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<HealthType>))] private HealthType _type;
+    [JsonInclude] private int[] _healthByLevel = [];
 
     public HealthConfigData()
     {

@@ -11,7 +11,7 @@ public class ObjectLink<T> : IEquatable<ObjectLink<T>> where T : class
 {
     [JsonInclude]
     [JsonPropertyName("_path")]
-    internal string? _path;
+    private string? _path;
 
     public ObjectLink()
     {

@@ -10,11 +10,11 @@ public sealed class PoolConfig
 
     [JsonInclude]
     [JsonPropertyName("_poolItemInfos")]
-    internal PoolItemInfo[] _poolItemInfos = Array.Empty<PoolItemInfo>();
+    private PoolItemInfo[] _poolItemInfos = Array.Empty<PoolItemInfo>();
 
     [JsonInclude]
     [JsonPropertyName("_lowPoolItems")]
-    internal PoolItemInfo[] _lowPoolItems = Array.Empty<PoolItemInfo>();
+    private PoolItemInfo[] _lowPoolItems = Array.Empty<PoolItemInfo>();
 
     public PoolConfig() { }
 

@@ -9,11 +9,11 @@ public sealed class PoolItemInfo
 {
     [JsonInclude]
     [JsonPropertyName("_type")]
-    internal PoolItemType _type;
+    private PoolItemType _type;
 
     [JsonInclude]
     [JsonPropertyName("_prefabLink")]
-    internal ObjectLink<SceneObject>? _prefabLink;
+    private ObjectLink<SceneObject>? _prefabLink;
 
     public PoolItemInfo() { }
 

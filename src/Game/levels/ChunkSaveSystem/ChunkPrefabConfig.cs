@@ -10,7 +10,7 @@ public sealed class ChunkPrefabConfig
 
     [JsonInclude]
     [JsonPropertyName("_prefabs")]
-    internal ChunkPrefabObject[] _prefabs = Array.Empty<ChunkPrefabObject>();
+    private ChunkPrefabObject[] _prefabs = Array.Empty<ChunkPrefabObject>();
 
     public ChunkPrefabConfig() { }
 

@@ -12,7 +12,7 @@ public sealed class WorldsConfig
 {
     public const string ResourcePath = "Configs/WorldsConfig";
 
-    [JsonInclude] internal WorldInfo[] _infos = [];
+    [JsonInclude] private WorldInfo[] _infos = [];
 
     public WorldInfo[] Infos => _infos;
 
@@ -32,27 +32,27 @@ public sealed class WorldsConfig
 
     public sealed class WorldInfo
     {
-        [JsonInclude] internal string _id = "";
-        [JsonInclude] internal GameObjectLink _background = new();
-        [JsonInclude] internal Vector3 _backgroundOffset = Vector3.Zero;
-        [JsonInclude] internal MaterialLink _skybox = new();
-        [JsonInclude] internal Vector4 _fogColor = new(0.3037113f, 0.6483698f, 0.990566f, 1f);
-        [JsonInclude] internal float _fogStart = 15f;
-        [JsonInclude] internal float _fogEnd = 60f;
-        [JsonInclude] internal TextAssetLink[] _roofs = [];
-        [JsonInclude] internal MaterialLink _architectureMaterial = new();
-        [JsonInclude] internal MaterialLink _glassMaterial = new();
-        [JsonInclude] internal GameObjectLink _facade = new();
-        [JsonInclude] internal GameObjectLink _facadeCorner = new();
-        [JsonInclude] internal bool _isSimpleFurniture = false;
-        [JsonInclude] internal TextureLink _simpleTerrorist = new();
-        [JsonInclude] internal TextureLink _armoredTerrorist = new();
-        [JsonInclude] internal TextureLink _heroicTerrorist = new();
-        [JsonInclude] internal TextureLink _hostageTerrorist = new();
-        [JsonInclude] internal TextureLink _hostageGirlTerrorist = new();
-        [JsonInclude] internal string _terroristSkin = "default";
-        [JsonInclude] internal string _heroicSkin = "default";
-        [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<GameMode>))] internal GameMode _gameMode = GameMode.AroundTower;
+        [JsonInclude] private string _id = "";
+        [JsonInclude] private GameObjectLink _background = new();
+        [JsonInclude] private Vector3 _backgroundOffset = Vector3.Zero;
+        [JsonInclude] private MaterialLink _skybox = new();
+        [JsonInclude] private Vector4 _fogColor = new(0.3037113f, 0.6483698f, 0.990566f, 1f);
+        [JsonInclude] private float _fogStart = 15f;
+        [JsonInclude] private float _fogEnd = 60f;
+        [JsonInclude] private TextAssetLink[] _roofs = [];
+        [JsonInclude] private MaterialLink _architectureMaterial = new();
+        [JsonInclude] private MaterialLink _glassMaterial = new();
+        [JsonInclude] private GameObjectLink _facade = new();
+        [JsonInclude] private GameObjectLink _facadeCorner = new();
+        [JsonInclude] private bool _isSimpleFurniture = false;
+        [JsonInclude] private TextureLink _simpleTerrorist = new();
+        [JsonInclude] private TextureLink _armoredTerrorist = new();
+        [JsonInclude] private TextureLink _heroicTerrorist = new();
+        [JsonInclude] private TextureLink _hostageTerrorist = new();
+        [JsonInclude] private TextureLink _hostageGirlTerrorist = new();
+        [JsonInclude] private string _terroristSkin = "default";
+        [JsonInclude] private string _heroicSkin = "default";
+        [JsonInclude, JsonConverter(typeof(JsonStringEnumConverter<GameMode>))] private GameMode _gameMode = GameMode.AroundTower;
 
         public string Id => _id;
         public Vector3 BackgroundOffset => _backgroundOffset;

@@ -42,8 +42,8 @@ public sealed class CharacterCustomizationConfig : IJsonOnDeserialized
         Zombie = 10,
     }
 
-    [JsonInclude] internal SkinInfo[] _skinInfos = [];
-    [JsonInclude] internal ObjectLink<SceneObject>? _uiPrefab = new();
+    [JsonInclude] private SkinInfo[] _skinInfos = [];
+    [JsonInclude] private ObjectLink<SceneObject>? _uiPrefab = new();
 
     /// <summary>Where the default part ids come from; remote configuration in the game.</summary>
     internal static ICatalogueLinks Links { get; set; } = new BuiltInCatalogueLinks();
@@ -135,15 +135,15 @@ public sealed class CharacterCustomizationConfig : IJsonOnDeserialized
     /// <summary>One outfit part.</summary>
     public sealed class SkinInfo
     {
-        [JsonInclude] internal int _id;
-        [JsonInclude] internal string _name = "";
-        [JsonInclude] internal SkinType _type;
-        [JsonInclude] internal ObjectLink<SceneObject>? _prefab = new();
-        [JsonInclude] internal ObjectLink<Material>? _material = new();
-        [JsonInclude] internal ObjectLink<Material>? _uiMaskedMaterial = new();
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dPosition;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dRotation;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dScale;
+        [JsonInclude] private int _id;
+        [JsonInclude] private string _name = "";
+        [JsonInclude] private SkinType _type;
+        [JsonInclude] private ObjectLink<SceneObject>? _prefab = new();
+        [JsonInclude] private ObjectLink<Material>? _material = new();
+        [JsonInclude] private ObjectLink<Material>? _uiMaskedMaterial = new();
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dPosition;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dRotation;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dScale;
 
         private SceneObject? _prefabCache;
         private Material? _materialCache;

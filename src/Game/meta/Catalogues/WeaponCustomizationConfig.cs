@@ -49,9 +49,9 @@ public sealed class WeaponCustomizationConfig : IJsonOnDeserialized
         Minigun = 3,
     }
 
-    [JsonInclude] internal SkinInfo[] _skinInfos = [];
-    [JsonInclude] internal int _defaultSkinId;
-    [JsonInclude] internal int[] _rewardOrder = [];
+    [JsonInclude] private SkinInfo[] _skinInfos = [];
+    [JsonInclude] private int _defaultSkinId;
+    [JsonInclude] private int[] _rewardOrder = [];
 
     public SkinInfo[] SkinInfos => _skinInfos;
 
@@ -94,28 +94,28 @@ public sealed class WeaponCustomizationConfig : IJsonOnDeserialized
     /// <summary>One gun.</summary>
     public sealed class SkinInfo
     {
-        [JsonInclude] internal int _id;
-        [JsonInclude] internal GunType _gunType = GunType.Pistol;
-        [JsonInclude] internal string _name = "";
-        [JsonInclude] internal string _visibleName = "";
-        [JsonInclude] internal bool _isPremium;
-        [JsonInclude] internal ObjectLink<SceneObject>? _skinPrefabLink = new();
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dPosition;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dRotation;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dScale;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dPositionSquare;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dRotationSquare;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dScaleSquare;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dPositionRotating;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dRotationRotating;
-        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] internal Vector3 _ui3dScaleRotating;
-        [JsonInclude] internal int _gunLevel;
-        [JsonInclude] internal bool _availableInShop = true;
-        [JsonInclude] internal bool _doubleHanded;
-        [JsonInclude] internal GunHandleType _gunHandleType = GunHandleType.Pistol;
-        [JsonInclude] internal GunHandleInMenu _gunHandleInMenu = GunHandleInMenu.GunUp;
-        [JsonInclude] internal string _purchasePrefix = "";
-        [JsonInclude] internal string _shotSound = "";
+        [JsonInclude] private int _id;
+        [JsonInclude] private GunType _gunType = GunType.Pistol;
+        [JsonInclude] private string _name = "";
+        [JsonInclude] private string _visibleName = "";
+        [JsonInclude] private bool _isPremium;
+        [JsonInclude] private ObjectLink<SceneObject>? _skinPrefabLink = new();
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dPosition;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dRotation;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dScale;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dPositionSquare;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dRotationSquare;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dScaleSquare;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dPositionRotating;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dRotationRotating;
+        [JsonInclude, JsonConverter(typeof(Vector3ArrayConverter))] private Vector3 _ui3dScaleRotating;
+        [JsonInclude] private int _gunLevel;
+        [JsonInclude] private bool _availableInShop = true;
+        [JsonInclude] private bool _doubleHanded;
+        [JsonInclude] private GunHandleType _gunHandleType = GunHandleType.Pistol;
+        [JsonInclude] private GunHandleInMenu _gunHandleInMenu = GunHandleInMenu.GunUp;
+        [JsonInclude] private string _purchasePrefix = "";
+        [JsonInclude] private string _shotSound = "";
 
         private SceneObject? _skinPrefabCache;
 
