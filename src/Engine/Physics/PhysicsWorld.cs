@@ -447,7 +447,7 @@ public static class PhysicsWorld
         max += new Vector3(0.05f);
         foreach (var b in _loose)
         {
-            if (!b.Sleeping || b.Ragdoll != null) continue;
+            if (!b.Sleeping) continue;
             var (bMin, bMax) = b.ShapeBounds();
             if (AabbTree.Overlaps(min, max, bMin, bMax)) b.WakeUp();
         }
@@ -766,7 +766,7 @@ public static class PhysicsWorld
         try
         {
             foreach (var b in _loose)
-                if (b.Ragdoll == null && b.IsKinematic) b.TrackKinematic(dt);
+                if (b.IsKinematic) b.TrackKinematic(dt);
             // A body's own callbacks may add or remove bodies: step a copy.
             var count = _loose.Count;
             var bodies = System.Buffers.ArrayPool<Rigidbody>.Shared.Rent(count);
