@@ -409,12 +409,20 @@ internal sealed class AabbTree
     private bool Enters(int node, Vector3 origin, Vector3 inv, float maxDistance, out float enter)
     {
         ref var n = ref _nodes[node];
-        var t1 = (n.Min - origin) * inv;
-        var t2 = (n.Max - origin) * inv;
+        enter = RaySpan(n.Min, n.Max, origin, inv, maxDistance, out var exit);
+        return enter <= exit;
+    }
+
+    /// <summary>Where a ray, cut at the distance, enters and leaves a box (slab times; it misses when enter exceeds exit).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float RaySpan(Vector3 min, Vector3 max, Vector3 origin, Vector3 inv, float maxDistance, out float exit)
+    {
+        var t1 = (min - origin) * inv;
+        var t2 = (max - origin) * inv;
         var lo = Vector3.Min(t1, t2);
         var hi = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        return enter <= MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        return MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
     }
 
     private int[] _rayStack = new int[64];

@@ -355,12 +355,7 @@ public static class PhysicsWorld
     // Whether the segment from the origin, up to the distance, may meet the box; true when it cannot be told.
     private static bool RayMeets(Vector3 origin, Vector3 inv, float maxDistance, Vector3 min, Vector3 max)
     {
-        var t1 = (min - origin) * inv;
-        var t2 = (max - origin) * inv;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        var enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        var enter = AabbTree.RaySpan(min, max, origin, inv, maxDistance, out var exit);
         return !(enter > exit);
     }
 
@@ -452,7 +447,7 @@ public static class PhysicsWorld
         max += new Vector3(0.05f);
         foreach (var b in _loose)
         {
-            if (!b.Sleeping || b.Ragdoll != null) continue;
+            if (!b.Sleeping) continue;
             var (bMin, bMax) = b.ShapeBounds();
             if (AabbTree.Overlaps(min, max, bMin, bMax)) b.WakeUp();
         }
@@ -771,7 +766,7 @@ public static class PhysicsWorld
         try
         {
             foreach (var b in _loose)
-                if (b.Ragdoll == null && b.IsKinematic) b.TrackKinematic(dt);
+                if (b.IsKinematic) b.TrackKinematic(dt);
             // A body's own callbacks may add or remove bodies: step a copy.
             var count = _loose.Count;
             var bodies = System.Buffers.ArrayPool<Rigidbody>.Shared.Rent(count);

@@ -46,8 +46,6 @@ internal sealed class PoseGroup
         _root.WorldChanged += () => _boundsKnown = false;
     }
 
-    public Transform Root => _root;
-
     /// <summary>An offset, scale, parent or shape below the root changed: every chain is measured again.</summary>
     public void ReachChanged()
     {
