@@ -93,42 +93,21 @@ internal static class Program
     private static int Run(Options options)
     {
         if (!TryParseSize(options.Size, out var width, out var height))
-        {
-            Console.Error.WriteLine($"Invalid --size '{options.Size}': expected WxH with each side from {MinSide} to {MaxSide}, for example 540x960");
-            return 1;
-        }
+            return Refuse($"Invalid --size '{options.Size}': expected WxH with each side from {MinSide} to {MaxSide}, for example 540x960");
         if (options.Frames < 0)
-        {
-            Console.Error.WriteLine("Invalid --frames: it cannot be negative");
-            return 1;
-        }
+            return Refuse("Invalid --frames: it cannot be negative");
         if (CheckScreenshot(options) is { } screenshotProblem)
-        {
-            Console.Error.WriteLine(screenshotProblem);
-            return 1;
-        }
+            return Refuse(screenshotProblem);
         if (options.AudioOut != null && OutputFileProblem(options.AudioOut) is { } audioProblem)
-        {
-            Console.Error.WriteLine($"Invalid --audio-out '{options.AudioOut}': {audioProblem}");
-            return 1;
-        }
+            return Refuse($"Invalid --audio-out '{options.AudioOut}': {audioProblem}");
 
         var view = options.Level;
         if (view.Level < 0 || !(float.IsFinite(view.AutoClearSeconds) && view.AutoClearSeconds >= 0f))
-        {
-            Console.Error.WriteLine("Invalid --level or --auto-clear: the level starts at 1 and the seconds are a number of 0 or more");
-            return 1;
-        }
+            return Refuse("Invalid --level or --auto-clear: the level starts at 1 and the seconds are a number of 0 or more");
         if (view.Level > Var.LastLevel)
-        {
-            Console.Error.WriteLine($"Invalid --level {view.Level}: past the last level ({Var.LastLevel})");
-            return 1;
-        }
+            return Refuse($"Invalid --level {view.Level}: past the last level ({Var.LastLevel})");
         if (RunWorld.Check(view.World, view.LevelsConfig) is { } worldProblem)
-        {
-            Console.Error.WriteLine(worldProblem);
-            return 1;
-        }
+            return Refuse(worldProblem);
 
         if (!options.Bench) JitWarmup.Start();
         // The game's statics are set up on a worker while the native window opens; the platform waits for them

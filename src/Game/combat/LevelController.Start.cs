@@ -197,9 +197,8 @@ public sealed partial class LevelController
         float? yaw = null;
         if (_plan!.Mode == GameMode.AroundTower && patterns.Count > 0)
         {
-            var start = _levelGenerator.StartPattern?.GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? Vector3.Zero;
             // Signed by the side of the start direction, so a chunk whose arc begins towards -x is not started half a turn late.
-            yaw = LevelRuntime.StartYaw(start);
+            yaw = LevelRuntime.StartYaw(_levelGenerator);
         }
         ShowGameScreen();
         StartLevelAnimationTriggered = true;

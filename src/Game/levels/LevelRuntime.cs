@@ -145,13 +145,16 @@ public sealed class LevelRuntime : Component
         float? rotateTo = null;
         if (_mode == GameMode.AroundTower)
         {
-            var start = _generator.StartPattern?.GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero;
-            rotateTo = StartYaw(start);
+            rotateTo = StartYaw(_generator);
         }
         FlyInStarted = true;
         CustomGameLogic.StartLevelAnimation(_mode, patterns, _cameraParent, rotateTo, StartPlay);
         SceneLinks.LevelController!.StartLevelAnimationTriggered = true;
     }
+
+    /// <summary>The turn that faces the start of the generator's checkpoint chunk (0 with no chunk built).</summary>
+    public static float StartYaw(LevelGenerator generator) =>
+        StartYaw(generator.StartPattern?.GetComponent<RoundPatternBounds>()?.PatternStartDirection ?? System.Numerics.Vector3.Zero);
 
     /// <summary>
     /// The yaw, negated, at which the rig's backward direction lies along the start direction. The angle to
